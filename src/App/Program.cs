@@ -1,0 +1,6 @@
+namespace TowerBlade.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

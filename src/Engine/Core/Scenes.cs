@@ -1,0 +1,27 @@
+namespace TowerBlade.Engine;
+
+/// <summary>Scene builders by name. A builder creates the scene's objects in the current runtime.</summary>
+public sealed class SceneRegistry
+{
+    private readonly Dictionary<string, Action<Runtime>> _builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Action<Runtime> builder) => _builders[name] = builder;
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    internal Action<Runtime>? Get(string name) => _builders.GetValueOrDefault(name);
+}
+
+/// <summary>Named factories that build a fresh object tree: the game's prefabs.</summary>
+public sealed class TemplateRegistry
+{
+    private readonly Dictionary<string, Func<Runtime, GameObject>> _builders = new(StringComparer.Ordinal);
+
+    public void Register(string name, Func<Runtime, GameObject> builder) => _builders[name] = builder;
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    internal Func<Runtime, GameObject>? Get(string name) => _builders.GetValueOrDefault(name);
+}
