@@ -47,8 +47,9 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 
     /// <summary>
-    /// Whether Jitter looked at this body's pairs during the last step: static bodies never drive
-    /// collision detection, sleeping ones neither.
+    /// Whether Jitter looked at this body's pairs during the last step. Static bodies never drive
+    /// collision detection; a sleeping body neither, and one woken at the start of a step has its pairs
+    /// found again only in the step after, so only a body awake before the step counts.
     /// </summary>
-    public bool Simulated => Jitter.MotionType != MotionType.Static && (WasActive || Jitter.IsActive);
+    public bool Simulated => WasActive && Jitter.MotionType != MotionType.Static;
 }

@@ -301,9 +301,11 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.Body is { } body) body.MassDirty = true;
     }
 
+    /// <summary>Takes a collider off its body; its touching episodes end with it.</summary>
     private void Detach(Collider c)
     {
         if (c.Body is not { } body) return;
+        EndEpisodesOf(c);
         RemoveShape(c);
         body.Colliders.Remove(c);
         body.MassDirty = true;
