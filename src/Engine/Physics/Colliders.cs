@@ -13,7 +13,12 @@ namespace TowerBlade.Engine;
 public abstract class Collider : Component
 {
     internal PhysicsBody? Body;
+    /// <summary>The shape registered with Jitter (the base shape placed in the body).</summary>
     internal RigidBodyShape? Shape;
+    /// <summary>The collider's own shape, and where it sits in the body's frame before the centre-of-mass shift.</summary>
+    internal RigidBodyShape? BaseShape;
+    internal Vector3 PlacementPosition;
+    internal Quaternion PlacementRotation = Quaternion.Identity;
     internal int Slot = -1;
     internal int ListIndex = -1;
     internal bool PendingHome;

@@ -35,6 +35,14 @@ internal sealed class PhysicsBody
 
     public bool MassDirty;
 
+    /// <summary>
+    /// Where the centre of mass sits from the owner's origin, in the owner's turned frame (world
+    /// units). Jitter bodies turn about their own origin, so a dynamic body's Jitter origin is put at
+    /// its centre of mass and the shapes are shifted back by this much. Zero for static and kinematic
+    /// bodies, which move as their transform says.
+    /// </summary>
+    public Vector3 Offset;
+
     /// <summary>A static holder that game code moved: it now runs as a kinematic body.</summary>
     public bool MovedStatic;
 
@@ -43,6 +51,18 @@ internal sealed class PhysicsBody
     public Vector3 PreVelocity;
 
     public bool IsStaticHolder => Component is null;
+
+    /// <summary>The owner's origin as Jitter has it now.</summary>
+    public Vector3 OwnerPosition => Offset == Vector3.Zero
+        ? Jitter.Position.ToV()
+        : Jitter.Position.ToV() - Vector3.Transform(Offset, Jitter.Orientation.ToQ());
+
+    /// <summary>Puts the Jitter body where an owner at this pose has its centre of mass.</summary>
+    public void PlaceAt(Vector3 ownerPosition, Quaternion ownerRotation)
+    {
+        Jitter.Orientation = ownerRotation.ToJ();
+        Jitter.Position = (Offset == Vector3.Zero ? ownerPosition : ownerPosition + Vector3.Transform(Offset, ownerRotation)).ToJ();
+    }
 
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;
 

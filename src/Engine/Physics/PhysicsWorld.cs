@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TowerBlade.Engine;
 
@@ -270,28 +271,45 @@ public sealed partial class PhysicsWorld : IDisposable
         AddShape(c, body);
     }
 
+    /// <summary>Builds the collider's shape afresh and puts it on its body.</summary>
     private void AddShape(Collider c, PhysicsBody body)
     {
         c.ShapeDirty = false;
-        RigidBodyShape? shape = null;
+        c.BaseShape = null;
         try
         {
-            shape = BuildShape(c, body);
-            if (shape is not null)
+            if (BuildShape(c, body, out var shape, out var position, out var rotation))
             {
-                body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                _shapeOwners[shape.ShapeId] = c;
+                c.BaseShape = shape;
+                c.PlacementPosition = position;
+                c.PlacementRotation = rotation;
+                PlaceShape(c, body);
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             _runtime.Log.Warning($"[Physics] {c}: could not build its shape ({e.Message}); it takes no part in collisions");
-            shape = null;
+            c.BaseShape = null;
+            c.Shape = null;
         }
-        c.Shape = shape;
         body.MassDirty = true;
     }
 
+    /// <summary>Registers the collider's base shape with Jitter at its placement, shifted by the body's centre of mass.</summary>
+    private void PlaceShape(Collider c, PhysicsBody body)
+    {
+        if (c.BaseShape is not { } baseShape) return;
+        var pos = c.PlacementPosition - body.Offset;
+        var rot = c.PlacementRotation;
+        RigidBodyShape shape = JitterMath.SameRotation(rot, Quaternion.Identity, 1e-7f) && pos.LengthSquared() < 1e-14f
+            ? baseShape
+            : new TransformedShape(baseShape, pos.ToJ(), rot.ToJMatrix());
+        body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _shapeOwners[shape.ShapeId] = c;
+        c.Shape = shape;
+    }
+
+    /// <summary>Takes the collider's shape out of Jitter (its base shape is kept for placing again).</summary>
     private void RemoveShape(Collider c)
     {
         if (c.Shape is not { } shape) return;
@@ -314,26 +332,29 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Builds the Jitter shape of a collider in its body's frame: the collider's own shape (scaled by
-    /// the object's lossy scale, with its centre and local turn) placed where the collider's object sits
-    /// relative to the body's object.
+    /// Makes a collider's own shape (scaled by its object's lossy scale) and works out where it sits
+    /// in the body's frame: its centre and local turn, placed where the collider's object sits relative
+    /// to the body's object.
     /// </summary>
-    private static RigidBodyShape? BuildShape(Collider c, PhysicsBody body)
+    private static bool BuildShape(Collider c, PhysicsBody body, out RigidBodyShape shape, out Vector3 position, out Quaternion rotation)
     {
-        var ct = c.Transform;
-        var scale = ct.LossyScale;
+        var scale = c.Transform.LossyScale;
         RelativePose(c, body, out var relPos, out var relRot);
         c.BuiltScale = scale;
         c.BuiltPosition = relPos;
         c.BuiltRotation = relRot;
+        position = default;
+        rotation = Quaternion.Identity;
 
-        if (!JitterMath.IsFinite(scale) || !c.TryCreateShape(scale, out var shape, out var offset, out var localRot)) return null;
-
-        var rot = Quaternion.Normalize(relRot * localRot);
-        var pos = relPos + Vector3.Transform(offset, relRot);
-        if (!JitterMath.IsFinite(pos) || !JitterMath.IsFinite(rot)) return null;
-        if (JitterMath.SameRotation(rot, Quaternion.Identity, 1e-7f) && pos.LengthSquared() < 1e-14f) return shape;
-        return new TransformedShape(shape, pos.ToJ(), rot.ToJMatrix());
+        if (!JitterMath.IsFinite(scale))
+        {
+            shape = null!;
+            return false;
+        }
+        if (!c.TryCreateShape(scale, out shape, out var offset, out var localRot)) return false;
+        rotation = Quaternion.Normalize(relRot * localRot);
+        position = relPos + Vector3.Transform(offset, relRot);
+        return JitterMath.IsFinite(position) && JitterMath.IsFinite(rotation);
     }
 
     private static void RelativePose(Collider c, PhysicsBody body, out Vector3 position, out Quaternion rotation)
@@ -445,8 +466,55 @@ public sealed partial class PhysicsWorld : IDisposable
             var b = _bodies[i];
             if (!b.MassDirty) continue;
             b.MassDirty = false;
-            b.Component?.UpdateMass(b.Jitter);
+            if (b.Component is not { } rb) continue;
+            var offset = rb.IsKinematic ? Vector3.Zero : CenterOfMass(b);
+            if (!JitterMath.NearlyEqual(offset, b.Offset, 1e-5f)) MoveCenterOfMass(b, offset);
+            rb.UpdateMass(b.Jitter);
         }
+    }
+
+    /// <summary>The volume-weighted centre of a body's solid shapes, in its owner's frame (zero without any).</summary>
+    private static Vector3 CenterOfMass(PhysicsBody b)
+    {
+        var sum = Vector3.Zero;
+        float volume = 0f;
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.IsTrigger || c.BaseShape is not { } shape) continue;
+            shape.CalculateMassInertia(out _, out var com, out var v);
+            if (!(v > 0f) || !float.IsFinite(v)) continue;
+            sum += (c.PlacementPosition + Vector3.Transform(com.ToV(), c.PlacementRotation)) * v;
+            volume += v;
+        }
+        if (!(volume > 0f)) return Vector3.Zero;
+        var center = sum / volume;
+        return JitterMath.IsFinite(center) ? center : Vector3.Zero;
+    }
+
+    /// <summary>Moves the body's Jitter origin to a new centre of mass without moving the object.</summary>
+    private void MoveCenterOfMass(PhysicsBody b, Vector3 offset)
+    {
+        var j = b.Jitter;
+        var ownerPosition = b.OwnerPosition;
+        var rotation = j.Orientation.ToQ();
+        var velocity = j.Velocity.ToV();
+        var angular = j.AngularVelocity.ToV();
+        var oldOffset = b.Offset;
+        b.Offset = offset;
+        var cols = b.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.Shape is null) continue;
+            RemoveShape(c);
+            PlaceShape(c, b);
+        }
+        b.PlaceAt(ownerPosition, rotation);
+        // The new centre moves with the velocity of that point of the body.
+        var shift = Vector3.Transform(offset - oldOffset, rotation);
+        if (b.IsDynamic) j.Velocity = (velocity + Vector3.Cross(angular, shift)).ToJ();
     }
 
     private static void Teleport(PhysicsBody b)
@@ -459,8 +527,7 @@ public sealed partial class PhysicsWorld : IDisposable
             j.MotionType = MotionType.Kinematic;
             j.AffectedByGravity = false;
         }
-        j.Position = t.Position.ToJ();
-        j.Orientation = t.Rotation.ToJ();
+        b.PlaceAt(t.Position, t.Rotation);
     }
 
     internal void Step(float dt)
@@ -471,7 +538,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            b.Component?.ApplyInputs(b.Jitter, dt);
+            b.Component?.ApplyInputs(b, dt);
             b.WasActive = b.Jitter.IsActive;
             b.PreVelocity = b.Jitter.MotionType == MotionType.Static ? Vector3.Zero : b.Jitter.Velocity.ToV();
         }
@@ -483,8 +550,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var b = _bodies[i];
             if (b.Component is not { } rb) continue;
-            rb.AfterStep(b.Jitter);
-            if (!b.WasActive && !b.Jitter.IsActive) continue;
+            rb.AfterStep(b);
+            if (!b.Jitter.IsActive)
+            {
+                if (!b.WasActive) continue;
+                // Fell asleep this step: it rests, so it should not wake up still drifting.
+                if (b.IsDynamic)
+                {
+                    b.Jitter.Velocity = JVector.Zero;
+                    b.Jitter.AngularVelocity = JVector.Zero;
+                }
+            }
             WriteBack(b);
         }
 
@@ -495,7 +571,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var j = b.Jitter;
         var t = b.Owner.Transform;
-        t.SetPositionAndRotation(j.Position.ToV(), Quaternion.Normalize(j.Orientation.ToQ()));
+        t.SetPositionAndRotation(b.OwnerPosition, Quaternion.Normalize(j.Orientation.ToQ()));
         b.LastVersion = t.Version;
         // Children moved with the body; that is not a change made by game code.
         var cols = b.Colliders;

@@ -110,7 +110,10 @@ public sealed class Rigidbody : Component
             if (_isKinematic == value) return;
             _isKinematic = value;
             _velocity = _angularVelocity = Vector3.Zero;
-            if (J is not { } j) return;
+            if (Body is not { } body) return;
+            var j = body.Jitter;
+            // Kinematic bodies move about their object's origin; dynamic ones about their centre of mass.
+            body.MassDirty = true;
             j.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             j.AffectedByGravity = _useGravity && !value;
             j.Velocity = JVector.Zero;
@@ -214,7 +217,10 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The body's position as of the last physics step (the transform's before it joins the world).</summary>
-    public Vector3 Position => J is { } j ? j.Position.ToV() : Transform.Position;
+    public Vector3 Position => Body is { } b ? b.OwnerPosition : Transform.Position;
+
+    /// <summary>The centre of mass in world space (the solid colliders' volume-weighted centre).</summary>
+    public Vector3 WorldCenterOfMass => J is { } j ? j.Position.ToV() : Transform.Position;
 
     public Quaternion Rotation => J is { } j ? Quaternion.Normalize(j.Orientation.ToQ()) : Transform.Rotation;
 
@@ -316,8 +322,9 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal void ApplyInputs(RigidBody j, float dt)
+    internal void ApplyInputs(PhysicsBody body, float dt)
     {
+        var j = body.Jitter;
         if (j.MotionType == MotionType.Kinematic)
         {
             if (_hasMovePosition)
@@ -336,8 +343,12 @@ public sealed class Rigidbody : Component
             return;
         }
 
-        if (_hasMovePosition) j.Position = _movePosition.ToJ();
-        if (_hasMoveRotation) j.Orientation = _moveRotation.ToJ();
+        if (_hasMovePosition || _hasMoveRotation)
+        {
+            var rotation = _hasMoveRotation ? _moveRotation : j.Orientation.ToQ();
+            var position = _hasMovePosition ? _movePosition : body.OwnerPosition;
+            body.PlaceAt(position, rotation);
+        }
         _hasMovePosition = _hasMoveRotation = false;
 
         float invMass = 1f / _mass;
@@ -358,8 +369,9 @@ public sealed class Rigidbody : Component
         _torque = _angularAcceleration = _angularImpulse = _angularVelocityChange = Vector3.Zero;
     }
 
-    internal void AfterStep(RigidBody j)
+    internal void AfterStep(PhysicsBody body)
     {
+        var j = body.Jitter;
         if (_kinematicMoved)
         {
             _kinematicMoved = false;

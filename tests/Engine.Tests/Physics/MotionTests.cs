@@ -65,14 +65,15 @@ public class MotionTests
     }
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(2.5f)]
+    [InlineData(0f)]
+    [InlineData(2f)]
     public void MovePosition_with_gravity_runs_along_the_ground(float startHeight)
     {
         using var s = new PhysicsScene();
         s.Ground();
+        // The enemy's origin is at its feet, as modelled; its body is a capsule above them.
         var enemy = s.Runtime.CreateObject("Enemy", new Vector3(-5f, startHeight, 0f), Quaternion.Identity);
-        enemy.AddComponent<BoxCollider>();
+        enemy.AddComponent<CapsuleCollider>().Center = new Vector3(0f, 1f, 0f);
         var rb = enemy.AddComponent<Rigidbody>();
         rb.FreezeRotation = true;
         var runner = enemy.AddComponent<Runner>();
@@ -84,8 +85,9 @@ public class MotionTests
         float x0 = enemy.Transform.Position.X;
         s.Seconds(2f);
 
-        PhysicsAssert.Near(0.5f, runner.LowestY, 0.03f, "lowest height while running");
-        PhysicsAssert.Near(0.5f, runner.HighestY, 0.03f, "highest height while running");
+        PhysicsAssert.Near(0f, runner.LowestY, 0.03f, "lowest height of the feet while running");
+        PhysicsAssert.Near(0f, runner.HighestY, 0.03f, "highest height of the feet while running");
+        Assert.Equal(enemy.Transform.Position, rb.Position);
         PhysicsAssert.Near(3f * 2f, enemy.Transform.Position.X - x0, 0.15f, "distance run in 2 s");
         Assert.True(Vector3.Dot(enemy.Transform.Up, Vector3.UnitY) > 0.9999f, "stays upright");
         Assert.True(MathF.Abs(rb.Velocity.X) < 0.5f, $"the move is not turned into sliding velocity: {rb.Velocity}");
@@ -206,5 +208,24 @@ public class MotionTests
         Assert.Same(rb, feet.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.Equal(1, parent.GetComponent<ContactRecorder>()!.CollisionsWith("Ground"));
         Assert.Equal(1, feet.GetComponent<ContactRecorder>()!.CollisionsWith("Ground"));
+    }
+
+    [Fact]
+    public void A_body_turns_about_its_centre_of_mass_not_its_object_origin()
+    {
+        // A rod whose origin is at its foot, stood on the ground leaning a little: it must topple.
+        using var s = new PhysicsScene();
+        s.Ground();
+        var rod = s.Runtime.CreateObject("Rod", new Vector3(0f, 0.01f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f));
+        var box = rod.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 2f, 0.2f);
+        box.Center = new Vector3(0f, 1f, 0f);
+        var rb = rod.AddComponent<Rigidbody>();
+        s.PhysicsSteps(1);
+        PhysicsAssert.Near(rod.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), rb.WorldCenterOfMass, 1e-3f, "centre of mass");
+
+        s.Seconds(3f);
+        Assert.True(MathF.Abs(rod.Transform.Up.Y) < 0.1f, $"the rod lies flat; its up axis is {rod.Transform.Up}");
+        PhysicsAssert.Near(0.1f, rb.WorldCenterOfMass.Y, 0.03f, "lying on the ground");
     }
 }

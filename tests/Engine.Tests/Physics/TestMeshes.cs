@@ -19,3 +19,49 @@ internal static class TestMeshes
         return m;
     }
 }
+
+internal static class TestPoints
+{
+    /// <summary>The vertices of a UV sphere (rings × segments quads) of radius <paramref name="r"/>.</summary>
+    public static Vector3[] Sphere(int rings, int segments, float r)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i <= rings; i++)
+        {
+            float v = MathF.PI * i / rings;
+            for (int j = 0; j < segments; j++)
+            {
+                float u = 2f * MathF.PI * j / segments;
+                list.Add(new Vector3(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u)) * r);
+            }
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>The upper half of a sphere, cut at y = 0 (with the cut's rim).</summary>
+    public static Vector3[] HalfSphere(float r) => Sphere(32, 32, r).Where(p => p.Y >= -1e-6f).Select(p => p with { Y = MathF.Max(p.Y, 0f) }).ToArray();
+
+    public static Vector3[] Grid(int n, Vector3 a, Vector3 b, Vector3 origin)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i < n; i++)
+        for (int k = 0; k < n; k++)
+            list.Add(origin + a * (i / (n - 1f)) + b * (k / (n - 1f)));
+        return list.ToArray();
+    }
+
+    public static Vector3[] CubeCorners(float size, Vector3 center)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i < 8; i++)
+            list.Add(center + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f) * size);
+        return list.ToArray();
+    }
+
+    public static Mesh AsMesh(Vector3[] points)
+    {
+        var m = new Mesh("points");
+        m.SetVertices(points);
+        return m;
+    }
+}
