@@ -19,6 +19,9 @@ public abstract class Collider : Component
     internal RigidBodyShape? BaseShape;
     internal Vector3 PlacementPosition;
     internal Quaternion PlacementRotation = Quaternion.Identity;
+    /// <summary>The shape's offset and turn within its own object, as <see cref="TryCreateShape"/> gave them.</summary>
+    internal Vector3 LocalOffset;
+    internal Quaternion LocalRotation = Quaternion.Identity;
     internal int Slot = -1;
     internal int ListIndex = -1;
     internal bool PendingHome;

@@ -352,9 +352,16 @@ public sealed partial class PhysicsWorld : IDisposable
             return false;
         }
         if (!c.TryCreateShape(scale, out shape, out var offset, out var localRot)) return false;
-        rotation = Quaternion.Normalize(relRot * localRot);
-        position = relPos + Vector3.Transform(offset, relRot);
+        c.LocalOffset = offset;
+        c.LocalRotation = localRot;
+        Place(c, relPos, relRot, out position, out rotation);
         return JitterMath.IsFinite(position) && JitterMath.IsFinite(rotation);
+    }
+
+    private static void Place(Collider c, Vector3 relPos, Quaternion relRot, out Vector3 position, out Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(relRot * c.LocalRotation);
+        position = relPos + Vector3.Transform(c.LocalOffset, relRot);
     }
 
     private static void RelativePose(Collider c, PhysicsBody body, out Vector3 position, out Quaternion rotation)
@@ -371,12 +378,40 @@ public sealed partial class PhysicsWorld : IDisposable
         position = Vector3.Transform(c.Transform.Position - bt.Position, inv);
     }
 
-    private static bool ShapePlacementChanged(Collider c)
+    private static bool ScaleChanged(Collider c) => !JitterMath.NearlyEqual(c.Transform.LossyScale, c.BuiltScale, 1e-6f);
+
+    /// <summary>
+    /// Follows a collider's object that moved within its body (an animated hit area on a child, say):
+    /// the placed shape is moved in place rather than rebuilt.
+    /// </summary>
+    private void FollowWithinBody(Collider c, PhysicsBody body)
     {
-        if (!JitterMath.NearlyEqual(c.Transform.LossyScale, c.BuiltScale, 1e-6f)) return true;
-        if (c.Body is not { } body || ReferenceEquals(c.GameObject, body.Owner)) return false;
-        RelativePose(c, body, out var pos, out var rot);
-        return !JitterMath.NearlyEqual(pos, c.BuiltPosition, 1e-5f) || !JitterMath.SameRotation(rot, c.BuiltRotation, 1e-7f);
+        if (ReferenceEquals(c.GameObject, body.Owner)) return;
+        RelativePose(c, body, out var relPos, out var relRot);
+        if (JitterMath.NearlyEqual(relPos, c.BuiltPosition, 1e-5f) && JitterMath.SameRotation(relRot, c.BuiltRotation, 1e-7f)) return;
+        c.BuiltPosition = relPos;
+        c.BuiltRotation = relRot;
+        if (c.BaseShape is null) return;
+        Place(c, relPos, relRot, out var position, out var rotation);
+        if (!JitterMath.IsFinite(position) || !JitterMath.IsFinite(rotation)) return;
+        c.PlacementPosition = position;
+        c.PlacementRotation = rotation;
+        if (c.Shape is TransformedShape placed && ReferenceEquals(placed.OriginalShape, c.BaseShape))
+        {
+            placed.Translation = (position - body.Offset).ToJ();
+            placed.Transformation = rotation.ToJMatrix();
+            placed.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(placed);
+        }
+        else
+        {
+            RemoveShape(c);
+            PlaceShape(c, body);
+        }
+        // A moved trigger does not change how the body's mass is spread.
+        if (!c.IsTrigger) body.MassDirty = true;
+        // A resting body would not look at what its moving part now touches.
+        if (!body.IsStaticHolder) body.Jitter.SetActivationState(true);
     }
 
     // ----- the step -----
@@ -438,7 +473,8 @@ public sealed partial class PhysicsWorld : IDisposable
                         continue;
                     }
                 }
-                rebuild |= ShapePlacementChanged(c);
+                rebuild |= ScaleChanged(c);
+                if (!rebuild) FollowWithinBody(c, body);
             }
             if (!rebuild) continue;
             RemoveShape(c);

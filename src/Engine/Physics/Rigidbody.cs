@@ -80,14 +80,14 @@ public sealed class Rigidbody : Component
 
     private RigidBody? J => Body?.Jitter;
 
-    /// <summary>Mass in kilograms (must be positive).</summary>
+    /// <summary>Mass in kilograms; values below 1e-6 are raised to it, NaN and infinity ignored.</summary>
     public float Mass
     {
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
-            _mass = value;
+            if (!float.IsFinite(value)) return;
+            _mass = MathF.Max(value, 1e-6f);
             if (Body is { } b) b.MassDirty = true;
         }
     }

@@ -94,6 +94,41 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_hit_area_animated_on_a_child_of_a_resting_body_still_finds_what_it_sweeps_through()
+    {
+        using var s = new PhysicsScene();
+        var enemy = s.Runtime.CreateObject("Enemy", Vector3.Zero, Quaternion.Identity);
+        enemy.AddComponent<BoxCollider>();
+        enemy.AddComponent<Rigidbody>().IsKinematic = true;
+        var arm = s.Runtime.CreateObject("Arm", enemy.Transform);
+        arm.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var hit = arm.AddComponent<SphereCollider>();
+        hit.Radius = 0.2f;
+        hit.IsTrigger = true;
+        arm.Layer = Layers.HitArea;
+        arm.AddComponent<ContactRecorder>();
+        var post = s.Box("Post", new Vector3(2f, 0f, 1f), new Vector3(0.2f, 2f, 0.2f), body: false);
+        s.Seconds(1.5f);
+        Assert.True(enemy.GetComponent<Rigidbody>()!.IsSleeping, "the enemy stands still long enough to sleep");
+
+        // The arm swings out along +x through the post.
+        for (int i = 1; i <= 75; i++)
+        {
+            arm.Transform.LocalPosition = new Vector3(0.04f * i, 0f, 1f);
+            s.PhysicsSteps(1);
+            if (i == 40)
+            {
+                // Rays find the arm where it is now.
+                Assert.True(s.Physics.Raycast(new Ray(new Vector3(1.6f, 5f, 1f), -Vector3.UnitY), 10f, Layers.Mask("HitArea"), out var h));
+                Assert.Same(hit, h.Collider);
+            }
+        }
+        Assert.Equal(1, arm.GetComponent<ContactRecorder>()!.TriggersWith("Post"));
+        Assert.Equal(1, post.GetComponent<ContactRecorder>()!.TriggersWith("Arm"));
+        Assert.Same(enemy.GetComponent<Rigidbody>(), hit.AttachedRigidbody);
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_trigger_is_one_overlap_however_long_it_stays()
     {
         using var s = new PhysicsScene();
