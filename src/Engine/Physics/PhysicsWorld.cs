@@ -428,6 +428,7 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _pendingBodies.Count; i++)
         {
             var rb = _pendingBodies[i];
+            rb.PendingInWorld = false;
             if (rb.InWorld && rb.Body is null) EnsureBody(rb);
         }
         _pendingBodies.Clear();

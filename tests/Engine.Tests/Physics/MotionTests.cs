@@ -118,16 +118,20 @@ public class MotionTests
     [Fact]
     public void A_constant_force_pushes_every_step_and_gravity_pulls_at_9_81()
     {
+        // Bodies without colliders are simulated too; several made in one frame all join.
         using var s = new PhysicsScene();
-        var o = s.Box("Body", new Vector3(0f, 100f, 0f), mass: 4f);
-        var cf = o.AddComponent<ConstantForce>();
-        cf.Force = new Vector3(8f, 0f, 0f);
+        var pushed = s.Runtime.CreateObject("Pushed", new Vector3(0f, 100f, 0f), Quaternion.Identity);
+        pushed.AddComponent<Rigidbody>().Mass = 4f;
+        pushed.AddComponent<ConstantForce>().Force = new Vector3(8f, 0f, 0f);
+        var dropped = new List<Rigidbody>();
+        for (int i = 0; i < 3; i++) dropped.Add(s.Runtime.CreateObject("Dropped", new Vector3(5f * i, 100f, 5f), Quaternion.Identity).AddComponent<Rigidbody>());
         s.PhysicsSteps(1);
-        var v0 = o.GetComponent<Rigidbody>()!.Velocity;
+        var v0 = pushed.GetComponent<Rigidbody>()!.Velocity;
 
         s.PhysicsSteps(50);
-        var dv = o.GetComponent<Rigidbody>()!.Velocity - v0;
+        var dv = pushed.GetComponent<Rigidbody>()!.Velocity - v0;
         PhysicsAssert.Near(new Vector3(50 * 8f * 0.02f / 4f, -9.81f * 50 * 0.02f, 0f), dv, 1e-3f, "velocity gained over 1 s");
+        foreach (var rb in dropped) PhysicsAssert.Near(-9.81f, rb.Velocity.Y, 0.2f, "free fall after about a second");
     }
 
     [Fact]
