@@ -33,8 +33,19 @@ public abstract class Collider : Component
 
     private protected Collider() { }
 
-    /// <summary>Reports overlaps instead of pushing. Takes effect at the next physics step.</summary>
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>Reports overlaps instead of pushing, and carries no mass. Takes effect at the next physics step.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (Body is { } b) b.MassDirty = true;
+        }
+    }
 
     /// <summary>The rigid body this collider is part of, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Component;

@@ -506,7 +506,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (b.Component is not { } rb) continue;
             var offset = rb.IsKinematic ? Vector3.Zero : CenterOfMass(b);
             if (!JitterMath.NearlyEqual(offset, b.Offset, 1e-5f)) MoveCenterOfMass(b, offset);
-            rb.UpdateMass(b.Jitter);
+            rb.UpdateMass(b);
         }
     }
 

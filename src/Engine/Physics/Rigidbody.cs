@@ -308,19 +308,38 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal void UpdateMass(RigidBody j)
+    /// <summary>
+    /// Sets the body's mass and inertia from its solid shapes at uniform density (triggers carry no
+    /// mass); a body with none gets the inertia of a small cube.
+    /// </summary>
+    internal void UpdateMass(PhysicsBody body)
     {
+        var j = body.Jitter;
+        var sum = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
+        float volume = 0f;
+        var cols = body.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.IsTrigger || c.Shape is not { } shape) continue;
+            shape.CalculateMassInertia(out var inertia, out _, out var v);
+            if (!(v > 0f) || !float.IsFinite(v)) continue;
+            sum = JSymmetricMatrix.Add(sum, inertia);
+            volume += v;
+        }
         try
         {
-            j.SetMassInertia(_mass);
+            if (volume > 0f) j.SetMassInertia(JSymmetricMatrix.Multiply(sum, _mass / volume), _mass);
+            else j.SetMassInertia(CubeInertia(), _mass);
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
         {
             // Shapes without usable inertia (all tiny, say): treat the body as a small solid cube.
-            var inertia = JSymmetricMatrix.CreateScale(_mass / 6f, _mass / 6f, _mass / 6f);
-            j.SetMassInertia(inertia, _mass);
+            j.SetMassInertia(CubeInertia(), _mass);
         }
     }
+
+    private JSymmetricMatrix CubeInertia() => JSymmetricMatrix.CreateScale(_mass / 6f, _mass / 6f, _mass / 6f);
 
     internal void ApplyInputs(PhysicsBody body, float dt)
     {

@@ -225,10 +225,16 @@ public class MotionTests
         box.Size = new Vector3(0.2f, 2f, 0.2f);
         box.Center = new Vector3(0f, 1f, 0f);
         var rb = rod.AddComponent<Rigidbody>();
+        // A big hit area on a child carries no mass: it neither moves the centre nor slows the fall.
+        var area = s.Runtime.CreateObject("HitArea", rod.Transform);
+        area.Transform.LocalPosition = new Vector3(0f, 1f, 4f);
+        var sphere = area.AddComponent<SphereCollider>();
+        sphere.Radius = 3f;
+        sphere.IsTrigger = true;
         s.PhysicsSteps(1);
         PhysicsAssert.Near(rod.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), rb.WorldCenterOfMass, 1e-3f, "centre of mass");
 
-        s.Seconds(3f);
+        s.Seconds(2f);
         Assert.True(MathF.Abs(rod.Transform.Up.Y) < 0.1f, $"the rod lies flat; its up axis is {rod.Transform.Up}");
         PhysicsAssert.Near(0.1f, rb.WorldCenterOfMass.Y, 0.03f, "lying on the ground");
     }
