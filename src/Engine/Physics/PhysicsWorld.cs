@@ -28,6 +28,18 @@ namespace TowerBlade.Engine;
 /// <para>Everything here runs on the main thread. The world steps single-threaded by default
 /// (<see cref="MultiThreaded"/>), which keeps runs deterministic and lets parallel tests each step
 /// their own world without waiting on Jitter's shared worker pool.</para>
+/// <para>Known limits, kept on purpose:</para>
+/// <list type="bullet">
+/// <item>Scale is the object's lossy scale: a child turned inside a non-uniformly scaled parent is not
+/// sheared.</item>
+/// <item>Poses are not interpolated between physics steps (50 Hz) for the 60 Hz frames.</item>
+/// <item>Every layer collides with every other; layers only filter ray casts.</item>
+/// <item>Jitter turns gravity into velocity one step late, so a body that just joined the world
+/// starts falling on its second step.</item>
+/// <item>A trigger's reported point is the middle of the two objects' origins.</item>
+/// <item>Bodies fall asleep after about a second below ~0.3 units/s (Jitter's thresholds); their
+/// velocity is zeroed as they do.</item>
+/// </list>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
