@@ -7,6 +7,22 @@ namespace TowerBlade.Engine;
 /// per sub-mesh (each drawn with its own material). <see cref="Version"/> changes with every edit so
 /// renderers and colliders know to rebuild their copies.
 /// </summary>
+/// <remarks>
+/// <para><b>Winding.</b> A triangle (a, b, c) faces the side that <c>Vector3.Cross(b - a, c - a)</c>
+/// points to, and for a solid that is the outside. So <see cref="RecalculateNormals"/> gives outward
+/// normals, and a closed mesh has a positive signed volume, sum of <c>Dot(a, Cross(b, c)) / 6</c>.
+/// In words: a, b, c turn counter-clockwise about the outward normal by the right-hand rule of the
+/// vector algebra, which is all the code above the renderer ever needs. (Drawn on the game's
+/// left-handed axes, +z going away from the camera, the same triangle looks clockwise to a viewer
+/// outside; the renderer's z mirror into OpenGL's frame keeps that look, so it culls clockwise
+/// front faces, or swaps two indices per triangle when it uploads.) Every procedural builder in
+/// <see cref="MeshBuilder"/> and both parts that <see cref="Slicer"/> returns follow this rule.</para>
+/// <para><b>Closed meshes.</b> Flat shading gives every face its own vertices, so closure is judged by
+/// position, not by index: a mesh is closed when, for every directed edge p→q between two vertex
+/// positions, triangles use q→p just as often. The builders compute each shared corner once and copy
+/// the same float values into every face that meets there, so the positions match bit for bit; the
+/// slicer relies on this to find the cut loops and puts its caps on exactly those positions.</para>
+/// </remarks>
 public sealed class Mesh
 {
     private Vector3[] _positions = Array.Empty<Vector3>();
