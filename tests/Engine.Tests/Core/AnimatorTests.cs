@@ -32,7 +32,7 @@ public class AnimatorTests
         Assert.InRange(Euler.DeltaAngle(0, lid.LocalEulerAngles.X), -70f, -40f);
         rt.RunSeconds(0.5f);
         Assert.Equal("Opened", a.CurrentState);
-        Assert.InRange(Euler.DeltaAngle(0, lid.LocalEulerAngles.X), -110.1f, -109.9f);
+        Assert.True(MathF.Abs(Quaternion.Dot(lid.LocalRotation, Euler.ToQuaternion(-110f, 0, 0))) > 0.99999f);
         Assert.Equal(0.5f, a.GetClipLength("Open"));
     }
 
