@@ -38,6 +38,10 @@ public sealed class Animator : Component
     private readonly Dictionary<string, Transform?> _parts = new(StringComparer.Ordinal);
 
     public float Speed { get; set; } = 1f;
+    /// <summary>Runs on real time (menus and popups animate while the game is paused).</summary>
+    public bool UseUnscaledTime { get; set; }
+    /// <summary>Raised with the state's name each time a state is entered.</summary>
+    public event Action<string>? StateEntered;
     public string? CurrentState { get; private set; }
     /// <summary>Seconds into the current state (before wrapping a loop).</summary>
     public float StateTime { get; private set; }
@@ -75,7 +79,7 @@ public sealed class Animator : Component
             Runtime.Log.Warning($"Animator on '{Name}' has no state '{state}'.");
             return;
         }
-        CurrentState = state;
+        Enter(state);
         StateTime = normalizedTime * clip.Length;
         Apply();
     }
@@ -103,7 +107,14 @@ public sealed class Animator : Component
         if (CurrentState is null && DefaultState is not null) Play(DefaultState);
     }
 
-    protected internal override void Update() => Advance(Runtime.Time.DeltaTime);
+    protected internal override void Update() => Advance(UseUnscaledTime ? Runtime.Time.UnscaledDeltaTime : Runtime.Time.DeltaTime);
+
+    private void Enter(string state)
+    {
+        CurrentState = state;
+        StateTime = 0f;
+        StateEntered?.Invoke(state);
+    }
 
     /// <summary>Moves the animation on by <paramref name="dt"/> seconds (also used by headless tools).</summary>
     public void Advance(float dt)
@@ -122,8 +133,7 @@ public sealed class Animator : Component
             if (clip.Next is not null && _states.ContainsKey(clip.Next))
             {
                 clip.Pose(this, clip.Length);
-                CurrentState = clip.Next;
-                StateTime = 0f;
+                Enter(clip.Next);
             }
         }
         Apply();
@@ -137,8 +147,7 @@ public sealed class Animator : Component
             if ((from is null || from == CurrentState) && _triggers.Contains(trigger) && _states.ContainsKey(to))
             {
                 _triggers.Remove(trigger);
-                CurrentState = to;
-                StateTime = 0f;
+                Enter(to);
                 return;
             }
         }
