@@ -278,8 +278,10 @@ internal sealed class PolygonTriangulator
                     }
                     n = _next[n];
                 } while (n != start);
+                // A corner found that way may be a bridge end, there twice: take the copy facing m.
+                // (The hit edge's own end needs no such care: that edge belongs to one copy.)
+                p = WedgeNode(start, p, mx, my);
             }
-            p = WedgeNode(start, p, mx, my);
         }
 
         // p → m → …hole… → m' → p' → (what followed p)

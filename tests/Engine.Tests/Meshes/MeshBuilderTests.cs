@@ -47,6 +47,9 @@ public class MeshBuilderTests
         ["star (concave, clockwise outline)"] = (() => MeshBuilder.Extrude(Star(8, 2f, 0.8f).Reverse().ToArray(), 2f), 8 * 2 * 0.8 * Math.Sin(Math.PI / 8) * 2, 4f),
         ["plate with two holes"] = (() => MeshBuilder.Extrude(Square(0f, 0f, 4f), 1f, [Square(-1f, 0.5f, 1f), Square(1f, -0.5f, 1.5f).Reverse().ToArray()]),
             16 - 1 - 2.25, 4f),
+        // Both holes see the outline's right corner first, so the second bridge must pick the right copy of it.
+        ["diamond with two holes bridged to one corner"] = (() => MeshBuilder.Extrude([new(3f, 0f), new(0f, 3f), new(-3f, 0f), new(0f, -3f)], 1f,
+            [Square(1f, 0.6f, 0.6f), Square(1f, -0.6f, 0.6f)]), 18 - 2 * 0.36, 6f),
     };
 
     private static Vector2[] Square(float cx, float cy, float size) =>
