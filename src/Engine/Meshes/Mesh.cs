@@ -91,6 +91,20 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Replaces every sub-mesh's triangles (the same as the enumerable overload, without its enumerator).</summary>
+    public void SetSubMeshes(int[][] subMeshes)
+    {
+        foreach (var s in subMeshes)
+        {
+            if (s.Length % 3 != 0) throw new ArgumentException("a triangle list's length must be a multiple of 3");
+            foreach (int i in s)
+                if ((uint)i >= (uint)_positions.Length) throw new ArgumentException($"index {i} out of range ({_positions.Length} vertices)");
+        }
+        _subMeshes.Clear();
+        _subMeshes.AddRange(subMeshes);
+        Version++;
+    }
+
     public void SetTriangles(int[] triangles) => SetSubMeshes(new[] { triangles });
 
     /// <summary>Call after editing the arrays in place.</summary>
