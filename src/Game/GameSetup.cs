@@ -12,6 +12,7 @@ public static class GameSetup
     {
         runtime.Scenes.Register(EmptyScene, _ => { });
         SandboxScene.Register(runtime);
+        SandboxDemo.Register(runtime);
     }
 
     /// <summary>The scene a run starts in when none is asked for.</summary>

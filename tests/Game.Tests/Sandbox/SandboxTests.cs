@@ -76,3 +76,16 @@ public class SandboxTests
         Assert.Empty(rt.FindObjectsWithTag("PathBody"));
     }
 }
+
+public class SandboxDemoTests
+{
+    [Fact]
+    public void The_demo_swipes_through_the_dummy_on_its_own()
+    {
+        using var rt = new Runtime(new RuntimeOptions { Seed = 5 }) { ThrowComponentErrors = true };
+        GameSetup.Register(rt);
+        rt.LoadSceneNow(SandboxDemo.SceneName);
+        rt.RunFrames(80);
+        Assert.Equal(1, rt.FindFirst<SandboxController>()!.Cuts);
+    }
+}
