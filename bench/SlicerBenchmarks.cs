@@ -35,7 +35,7 @@ public class SlicerBenchmarks
     [Benchmark]
     public SlicedHull? Cut() => Slicer.Cut(_mesh, Point, Normal);
 
-    // Torso, head, two arms and two legs: about 1,900 triangles in two materials.
+    // Torso, head, two arms and two legs: 1,504 triangles in two materials.
     private static Mesh Figure()
     {
         var runtime = new Runtime();
