@@ -15,8 +15,19 @@ internal sealed class SliceContext
     private int[] _lowerIndex = new int[256];
     private int[] _positionId = new int[256];
 
+    // The parts are gathered as indices first; attributes are written once, straight into the
+    // output arrays, when the sizes are known.
     private readonly PartBuffer _upper = new();
     private readonly PartBuffer _lower = new();
+
+    // New vertices on crossed edges: the edge's ends, where along it, and their index in each part.
+    private int[] _splitFrom = new int[64];
+    private int[] _splitTo = new int[64];
+    private float[] _splitAt = new float[64];
+    private int[] _splitCut = new int[64];
+    private int[] _splitUpper = new int[64];
+    private int[] _splitLower = new int[64];
+    private int _splitCount;
 
     // Points of the cut: positions on the plane, each with a stable id. Source vertices lying on the
     // plane and crossed edges are keyed by position ids, so two faces that share a corner or an edge
@@ -38,6 +49,7 @@ internal sealed class SliceContext
     private readonly PolygonTriangulator _triangulator = new();
     private readonly IndexList _capTriangles = new(64);
     private int[] _pointCut = new int[64];
+    private Vector2[] _capUv = new Vector2[64];
 
     private const int VertexKey = 0;
     private const int EdgeKey = 1;
@@ -66,13 +78,15 @@ internal sealed class SliceContext
 
         Prepare(vertexCount);
         var positions = mesh.Positions;
+        var distance = _distance.AsSpan(0, vertexCount);
+        var side = _side.AsSpan(0, vertexCount);
         bool above = false, below = false;
-        for (int v = 0; v < vertexCount; v++)
+        for (int v = 0; v < positions.Length && v < distance.Length && v < side.Length; v++)
         {
             float d = Vector3.Dot(positions[v] - centre, n) - offset;
-            _distance[v] = d;
+            distance[v] = d;
             sbyte s = d > eps ? (sbyte)1 : d < -eps ? (sbyte)-1 : (sbyte)0;
-            _side[v] = s;
+            side[v] = s;
             above |= s > 0;
             below |= s < 0;
         }
@@ -85,6 +99,7 @@ internal sealed class SliceContext
         _cutPoints.Clear();
         _rim.Clear();
         _cutCount = 0;
+        _splitCount = 0;
 
         for (int s = 0; s < bodies; s++)
         {
@@ -99,9 +114,7 @@ internal sealed class SliceContext
                 int lo = Math.Min(sa, Math.Min(sb, sc));
                 if (lo >= 0 && hi > 0)
                 {
-                    up.Add(Upper(mesh, a));
-                    up.Add(Upper(mesh, b));
-                    up.Add(Upper(mesh, c));
+                    up.Add(Upper(a), Upper(b), Upper(c));
                     // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
                     if (sa == 0 && sb == 0) Rim(mesh, a, b);
                     else if (sb == 0 && sc == 0) Rim(mesh, b, c);
@@ -109,9 +122,7 @@ internal sealed class SliceContext
                 }
                 else if (hi <= 0 && lo < 0)
                 {
-                    low.Add(Lower(mesh, a));
-                    low.Add(Lower(mesh, b));
-                    low.Add(Lower(mesh, c));
+                    low.Add(Lower(a), Lower(b), Lower(c));
                 }
                 else if (hi == 0)
                 {
@@ -120,15 +131,11 @@ internal sealed class SliceContext
                     var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
                     if (Vector3.Dot(face, n) > 0f)
                     {
-                        low.Add(Lower(mesh, a));
-                        low.Add(Lower(mesh, b));
-                        low.Add(Lower(mesh, c));
+                        low.Add(Lower(a), Lower(b), Lower(c));
                     }
                     else
                     {
-                        up.Add(Upper(mesh, a));
-                        up.Add(Upper(mesh, b));
-                        up.Add(Upper(mesh, c));
+                        up.Add(Upper(a), Upper(b), Upper(c));
                         Rim(mesh, a, b);
                         Rim(mesh, b, c);
                         Rim(mesh, c, a);
@@ -142,9 +149,8 @@ internal sealed class SliceContext
         }
         if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
 
-        Cap(n, centre + n * offset, bodies);
-        var upper = _upper.ToMesh(mesh.Name + " (upper)");
-        var lower = _lower.ToMesh(mesh.Name + " (lower)");
+        int capPoints = Cap(n, centre + n * offset, bodies);
+        var (upper, lower) = Build(mesh, capPoints, n);
         return new SlicedHull(upper, lower, crossSection, sourceMaterials);
     }
 
@@ -164,17 +170,17 @@ internal sealed class SliceContext
         _positionId.AsSpan(0, vertexCount).Fill(-1);
     }
 
-    private int Upper(Mesh mesh, int v)
+    private int Upper(int v)
     {
         ref int i = ref _upperIndex[v];
-        if (i < 0) i = _upper.Add(mesh.Positions[v], mesh.Normals[v], mesh.Uvs[v], mesh.Colors[v]);
+        if (i < 0) i = _upper.VertexCount++;
         return i;
     }
 
-    private int Lower(Mesh mesh, int v)
+    private int Lower(int v)
     {
         ref int i = ref _lowerIndex[v];
-        if (i < 0) i = _lower.Add(mesh.Positions[v], mesh.Normals[v], mesh.Uvs[v], mesh.Colors[v]);
+        if (i < 0) i = _lower.VertexCount++;
         return i;
     }
 
@@ -248,22 +254,20 @@ internal sealed class SliceContext
             if (si >= 0)
             {
                 upCut[nu] = si == 0 ? CutAtVertex(mesh, i) : -1;
-                upIndex[nu++] = Upper(mesh, i);
+                upIndex[nu++] = Upper(i);
             }
-            if (si <= 0) lowIndex[nl++] = Lower(mesh, i);
+            if (si <= 0) lowIndex[nl++] = Lower(i);
             if (si * sj < 0)
             {
                 int cut = CutOnEdge(mesh, i, j);
-                float t = _distance[i] / (_distance[i] - _distance[j]);
-                var normal = Vector3.Lerp(mesh.Normals[i], mesh.Normals[j], t);
-                float l = normal.Length();
-                if (l > 1e-30f) normal /= l;
-                var uv = Vector2.Lerp(mesh.Uvs[i], mesh.Uvs[j], t);
-                var colour = Color.Lerp(mesh.Colors[i], mesh.Colors[j], t);
-                var p = _cutPosition[cut];
+                int k = NewSplit();
+                _splitFrom[k] = i;
+                _splitTo[k] = j;
+                _splitAt[k] = _distance[i] / (_distance[i] - _distance[j]);
+                _splitCut[k] = cut;
                 upCut[nu] = cut;
-                upIndex[nu++] = _upper.Add(p, normal, uv, colour);
-                lowIndex[nl++] = _lower.Add(p, normal, uv, colour);
+                upIndex[nu++] = _splitUpper[k] = _upper.VertexCount++;
+                lowIndex[nl++] = _splitLower[k] = _lower.VertexCount++;
             }
         }
         Fan(up, upIndex[..nu]);
@@ -280,18 +284,34 @@ internal sealed class SliceContext
         }
     }
 
+    private int NewSplit()
+    {
+        if (_splitCount == _splitFrom.Length)
+        {
+            int n = _splitCount * 2;
+            Array.Resize(ref _splitFrom, n);
+            Array.Resize(ref _splitTo, n);
+            Array.Resize(ref _splitAt, n);
+            Array.Resize(ref _splitCut, n);
+            Array.Resize(ref _splitUpper, n);
+            Array.Resize(ref _splitLower, n);
+        }
+        return _splitCount++;
+    }
+
     private static void Fan(IndexList into, ReadOnlySpan<int> polygon)
     {
         for (int k = 1; k + 1 < polygon.Length; k++)
         {
-            into.Add(polygon[0]);
-            into.Add(polygon[k]);
-            into.Add(polygon[k + 1]);
+            into.Add(polygon[0], polygon[k], polygon[k + 1]);
         }
     }
 
-    /// <summary>Joins the rim into loops, triangulates them and adds the caps as each part's last sub-mesh.</summary>
-    private void Cap(Vector3 n, Vector3 origin, int capSubMesh)
+    /// <summary>
+    /// Joins the rim into loops, triangulates them and adds the caps' triangles as each part's last
+    /// sub-mesh; returns the number of cap points, whose vertices follow all others in both parts.
+    /// </summary>
+    private int Cap(Vector3 n, Vector3 origin, int capSubMesh)
     {
         // The rim's directed edges, as the upper part's faces run along them.
         int edges = 0;
@@ -347,40 +367,34 @@ internal sealed class SliceContext
         _triangulator.Triangulate(_capTriangles);
 
         // Planar UVs: the cross-section's bounding square mapped to 0..1.
+        if (_capUv.Length < points) _capUv = new Vector2[Math.Max(points, _capUv.Length * 2)];
         float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
         for (int k = 0; k < points; k++)
         {
             var d = _cutPosition[_pointCut[k]] - origin;
-            float pu = Vector3.Dot(d, u), pv = Vector3.Dot(d, v);
-            minU = MathF.Min(minU, pu);
-            maxU = MathF.Max(maxU, pu);
-            minV = MathF.Min(minV, pv);
-            maxV = MathF.Max(maxV, pv);
+            var uv = new Vector2(Vector3.Dot(d, u), Vector3.Dot(d, v));
+            _capUv[k] = uv;
+            minU = MathF.Min(minU, uv.X);
+            maxU = MathF.Max(maxU, uv.X);
+            minV = MathF.Min(minV, uv.Y);
+            maxV = MathF.Max(maxV, uv.Y);
         }
         float span = MathF.Max(maxU - minU, maxV - minV);
         float scale = span > 0f ? 1f / span : 0f;
-        int upperBase = _upper.VertexCount, lowerBase = _lower.VertexCount;
-        for (int k = 0; k < points; k++)
-        {
-            var p = _cutPosition[_pointCut[k]];
-            var d = p - origin;
-            var uv = new Vector2((Vector3.Dot(d, u) - minU) * scale, (Vector3.Dot(d, v) - minV) * scale);
-            _upper.Add(p, -n, uv, Color.White);
-            _lower.Add(p, n, uv, Color.White);
-        }
+        var corner = new Vector2(minU, minV);
+        for (int k = 0; k < points; k++) _capUv[k] = (_capUv[k] - corner) * scale;
+
         // Counter-clockwise in (u, v) faces +n: right for the lower part, turned over for the upper.
+        int upperBase = _upper.VertexCount, lowerBase = _lower.VertexCount;
         var upCap = _upper.SubMesh(capSubMesh);
         var lowCap = _lower.SubMesh(capSubMesh);
         for (int t = 0; t < _capTriangles.Count; t += 3)
         {
             int a = _capTriangles[t], b = _capTriangles[t + 1], c = _capTriangles[t + 2];
-            lowCap.Add(lowerBase + a);
-            lowCap.Add(lowerBase + b);
-            lowCap.Add(lowerBase + c);
-            upCap.Add(upperBase + a);
-            upCap.Add(upperBase + c);
-            upCap.Add(upperBase + b);
+            lowCap.Add(lowerBase + a, lowerBase + b, lowerBase + c);
+            upCap.Add(upperBase + a, upperBase + c, upperBase + b);
         }
+        return points;
 
         void AddPoint(int cut, ref int count)
         {
@@ -401,17 +415,82 @@ internal sealed class SliceContext
         Array.Resize(ref _edgeUsed, n);
     }
 
-    /// <summary>The growing vertex and index data of one part.</summary>
+    /// <summary>Writes both parts' meshes: their shares of the source vertices, the split vertices, the caps.</summary>
+    private (Mesh Upper, Mesh Lower) Build(Mesh source, int capPoints, Vector3 n)
+    {
+        var up = new Attributes(_upper.VertexCount + capPoints);
+        var low = new Attributes(_lower.VertexCount + capPoints);
+
+        // One pass over the source, each vertex read once and written where it is used.
+        var upIndex = _upperIndex.AsSpan(0, source.VertexCount);
+        var lowIndex = _lowerIndex.AsSpan(0, source.VertexCount);
+        var sp = source.Positions;
+        var sn = source.Normals;
+        var su = source.Uvs;
+        var sc = source.Colors;
+        for (int v = 0; v < upIndex.Length && v < lowIndex.Length; v++)
+        {
+            int u = upIndex[v], l = lowIndex[v];
+            if (u >= 0) up.Set(u, sp[v], sn[v], su[v], sc[v]);
+            if (l >= 0) low.Set(l, sp[v], sn[v], su[v], sc[v]);
+        }
+
+        for (int k = 0; k < _splitCount; k++)
+        {
+            int i = _splitFrom[k], j = _splitTo[k];
+            float t = _splitAt[k];
+            var normal = Vector3.Lerp(sn[i], sn[j], t);
+            float length = normal.Length();
+            if (length > 1e-30f) normal /= length;
+            var p = _cutPosition[_splitCut[k]];
+            var uv = Vector2.Lerp(su[i], su[j], t);
+            var colour = Color.Lerp(sc[i], sc[j], t);
+            up.Set(_splitUpper[k], p, normal, uv, colour);
+            low.Set(_splitLower[k], p, normal, uv, colour);
+        }
+
+        for (int k = 0; k < capPoints; k++)
+        {
+            var p = _cutPosition[_pointCut[k]];
+            up.Set(_upper.VertexCount + k, p, -n, _capUv[k], Color.White);
+            low.Set(_lower.VertexCount + k, p, n, _capUv[k], Color.White);
+        }
+
+        return (up.ToMesh(source.Name + " (upper)", _upper), low.ToMesh(source.Name + " (lower)", _lower));
+    }
+
+    /// <summary>A part's output arrays.</summary>
+    private readonly struct Attributes(int count)
+    {
+        private readonly Vector3[] _positions = new Vector3[count];
+        private readonly Vector3[] _normals = new Vector3[count];
+        private readonly Vector2[] _uvs = new Vector2[count];
+        private readonly Color[] _colors = new Color[count];
+
+        public void Set(int i, Vector3 position, Vector3 normal, Vector2 uv, Color color)
+        {
+            _positions[i] = position;
+            _normals[i] = normal;
+            _uvs[i] = uv;
+            _colors[i] = color;
+        }
+
+        public Mesh ToMesh(string name, PartBuffer part)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetVertices(_positions, _normals, _uvs, _colors);
+            mesh.SetSubMeshes(part.TakeSubMeshes());
+            return mesh;
+        }
+    }
+
+    /// <summary>One part's vertex count and triangle lists while it is gathered.</summary>
     private sealed class PartBuffer
     {
-        private Vector3[] _positions = new Vector3[256];
-        private Vector3[] _normals = new Vector3[256];
-        private Vector2[] _uvs = new Vector2[256];
-        private Color[] _colors = new Color[256];
         private readonly List<IndexList> _subMeshes = new();
         private int _subMeshCount;
 
-        public int VertexCount { get; private set; }
+        public int VertexCount;
 
         public int TriangleCount
         {
@@ -433,34 +512,11 @@ internal sealed class SliceContext
 
         public IndexList SubMesh(int s) => _subMeshes[s];
 
-        public int Add(Vector3 position, Vector3 normal, Vector2 uv, Color color)
+        public int[][] TakeSubMeshes()
         {
-            int i = VertexCount;
-            if (i == _positions.Length)
-            {
-                int n = i * 2;
-                Array.Resize(ref _positions, n);
-                Array.Resize(ref _normals, n);
-                Array.Resize(ref _uvs, n);
-                Array.Resize(ref _colors, n);
-            }
-            _positions[i] = position;
-            _normals[i] = normal;
-            _uvs[i] = uv;
-            _colors[i] = color;
-            VertexCount = i + 1;
-            return i;
-        }
-
-        public Mesh ToMesh(string name)
-        {
-            int n = VertexCount;
-            var mesh = new Mesh(name);
-            mesh.SetVertices(_positions.AsSpan(0, n).ToArray(), _normals.AsSpan(0, n).ToArray(), _uvs.AsSpan(0, n).ToArray(), _colors.AsSpan(0, n).ToArray());
             var subMeshes = new int[_subMeshCount][];
             for (int s = 0; s < _subMeshCount; s++) subMeshes[s] = _subMeshes[s].ToArray();
-            mesh.SetSubMeshes(subMeshes);
-            return mesh;
+            return subMeshes;
         }
     }
 }
