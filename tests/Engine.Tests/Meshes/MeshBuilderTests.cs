@@ -159,3 +159,16 @@ public class MeshBuilderTests
         return o;
     }
 }
+
+public class MeshEditTests
+{
+    [Fact]
+    public void A_bad_triangle_list_leaves_the_mesh_as_it_was()
+    {
+        var mesh = TowerBlade.Engine.MeshBuilder.Box(System.Numerics.Vector3.One);
+        var before = mesh.GetTriangles(0);
+        Assert.Throws<ArgumentException>(() => mesh.SetSubMeshes(new List<int[]> { new[] { 0, 1, 2 }, new[] { 0, 1, 999 } }));
+        Assert.Equal(1, mesh.SubMeshCount);
+        Assert.Same(before, mesh.GetTriangles(0));
+    }
+}
