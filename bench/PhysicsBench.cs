@@ -1,22 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using TowerBlade.Engine;
 
 namespace TowerBlade.Bench;
-
-/// <summary>
-/// BenchmarkDotNet's short job (3 warm-ups, 3 iterations), run in this process: the bench project's
-/// file name differs from its assembly name, so the default toolchain cannot find it to rebuild it.
-/// </summary>
-[AttributeUsage(AttributeTargets.Class)]
-public sealed class ShortInProcessJobAttribute : JobConfigBaseAttribute
-{
-    public ShortInProcessJobAttribute() : base(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance)) { }
-}
 
 /// <summary>Meshes and point sets the physics benchmarks share.</summary>
 internal static class PhysicsBenchMeshes
@@ -116,7 +104,6 @@ internal static class PhysicsBenchMeshes
 /// not put them to sleep), the worst case of a pile of fresh cut pieces.
 /// </summary>
 [MemoryDiagnoser]
-[ShortInProcessJob]
 public class PhysicsStepBench
 {
     private Runtime _runtime = null!;
@@ -180,7 +167,6 @@ public class PhysicsStepBench
 /// Against Jitter's own point-cloud shape built from every point of the piece.
 /// </summary>
 [MemoryDiagnoser]
-[ShortInProcessJob]
 public class PhysicsConvexBuilderBench
 {
     private Vector3[] _points = Array.Empty<Vector3>();

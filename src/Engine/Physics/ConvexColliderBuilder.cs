@@ -38,7 +38,7 @@ public readonly struct ConvexPlan
     public Vector3 Size { get; }
     /// <summary>Turn that takes the box's axes to the points' frame.</summary>
     public Quaternion Rotation { get; }
-    /// <summary>Points kept for the hull (empty for a box or nothing).</summary>
+    /// <summary>Corners kept for the hull (empty for a box or nothing).</summary>
     public IReadOnlyList<Vector3> Points => PointArray ?? Array.Empty<Vector3>();
     /// <summary>Volume of the hull (or of the box).</summary>
     public float Volume => Mass.Volume;
@@ -51,12 +51,14 @@ public readonly struct ConvexPlan
 internal readonly record struct HullMass(float Volume, Vector3 CenterOfMass, Matrix4x4 Inertia);
 
 /// <summary>
-/// Gives cut pieces their convex colliders, fast and without ever throwing. The points are reduced to
-/// the extreme ones along a fixed set of directions (and the set's principal axes), deduplicated with a
-/// tolerance relative to the piece's size; flat or needle-thin sets (thinner than
-/// <see cref="SliverRatio"/> of their length) get a thin box along their principal axes instead, and
-/// pieces shorter than <see cref="MinPieceSize"/> get nothing. The hull's mass properties come from an
-/// exact hull of the kept points, so no sampling of the shape is needed.
+/// Gives cut pieces their convex colliders, fast and without ever throwing. Flat or needle-thin point
+/// sets (thinner than <see cref="SliverRatio"/> of their length along their principal axes) get a thin
+/// box along those axes, and pieces shorter than <see cref="MinPieceSize"/> get nothing. Other sets are
+/// reduced to the corners of a fitted hull: starting from four far-apart points, the point farthest
+/// outside is taken in until every point lies within <see cref="FitTolerance"/> of the piece's length
+/// of the hull (near-duplicates and points on faces never become corners), or it has
+/// <see cref="MaxHullPoints"/> corners. The mass properties come from that exact hull, so no sampling
+/// of the shape is needed, and collision scans only the few corners.
 /// </summary>
 public static class ConvexColliderBuilder
 {
@@ -69,7 +71,11 @@ public static class ConvexColliderBuilder
     /// <summary>The thinnest a sliver's box is made, as a fraction of its length.</summary>
     public const float MinBoxThicknessRatio = 0.01f;
 
-    private static readonly Vector3[] Directions = BuildDirections();
+    /// <summary>How far (as a fraction of its length) a piece's points may lie outside its hull.</summary>
+    public const float FitTolerance = 0.01f;
+
+    /// <summary>The most points a hull keeps (support mapping scans them all).</summary>
+    public const int MaxHullPoints = 64;
 
     /// <summary>
     /// Adds the convex collider of a cut piece to <paramref name="piece"/>, from <paramref name="mesh"/>
@@ -167,61 +173,26 @@ public static class ConvexColliderBuilder
 
         if (thinnest < SliverRatio * length) return BoxPlan(boxCenter, extent, boxRotation, length);
 
-        // Keep the extreme points along the fixed directions and the principal axes.
-        Span<Vector3> dirs = stackalloc Vector3[Directions.Length + 3];
-        Directions.CopyTo(dirs);
-        dirs[Directions.Length] = e0;
-        dirs[Directions.Length + 1] = e1;
-        dirs[Directions.Length + 2] = e2;
-        Span<float> best = stackalloc float[dirs.Length * 2];
-        Span<Vector3> extreme = stackalloc Vector3[dirs.Length * 2];
-        best.Fill(float.MinValue);
+        // The hull, fitted to the points relative to their mean (well conditioned far from the origin).
+        var relative = new Vector3[count];
+        int r = 0;
         foreach (var raw in points)
         {
             var p = raw * scale;
-            if (!JitterMath.IsFinite(p)) continue;
-            var d = p - mean;
-            for (int k = 0; k < dirs.Length; k++)
-            {
-                float t = Vector3.Dot(d, dirs[k]);
-                if (t > best[2 * k]) { best[2 * k] = t; extreme[2 * k] = d; }
-                if (-t > best[2 * k + 1]) { best[2 * k + 1] = -t; extreme[2 * k + 1] = d; }
-            }
+            if (JitterMath.IsFinite(p)) relative[r++] = p - mean;
         }
-
-        float tolerance = 1e-3f * length;
-        float tolerance2 = tolerance * tolerance;
-        Span<Vector3> kept = stackalloc Vector3[extreme.Length];
-        int keptCount = 0;
-        foreach (var d in extreme)
-        {
-            bool duplicate = false;
-            for (int k = 0; k < keptCount; k++)
-                if (Vector3.DistanceSquared(kept[k], d) <= tolerance2) { duplicate = true; break; }
-            if (!duplicate) kept[keptCount++] = d;
-        }
-        var relative = kept[..keptCount];
-
         var boxMass = BoxMass(boxCenter - mean, extent, boxRotation);
-        HullMass mass;
-        if (ConvexHull.TryBuild(relative, 1e-5f * length, out var hullMass) &&
-            hullMass.Volume > 0f && hullMass.Volume <= boxMass.Volume * 1.01f &&
-            hullMass.Volume >= boxMass.Volume * SliverRatio)
-        {
-            mass = hullMass;
-        }
-        else if (thinnest < 2f * SliverRatio * length)
-        {
-            // The kept points lie nearly flat after all: a box is the steadier shape.
-            return BoxPlan(boxCenter, extent, boxRotation, length);
-        }
-        else
-        {
-            mass = boxMass;
-        }
+        var hull = new ConvexHull();
+        bool solid = hull.TryBuild(relative, 1e-5f * length, MathF.Max(FitTolerance * length, 1e-3f), MaxHullPoints);
+        HullMass mass = default;
+        if (solid && !(hull.TryMass(out mass) && mass.Volume <= boxMass.Volume * 1.01f && mass.Volume >= boxMass.Volume * SliverRatio))
+            solid = false;
+        if (!solid) return BoxPlan(boxCenter, extent, boxRotation, length);
 
-        var hullPoints = new Vector3[keptCount];
-        for (int k = 0; k < keptCount; k++) hullPoints[k] = relative[k] + mean;
+        var corners = new List<Vector3>(MaxHullPoints);
+        hull.CopyCorners(corners);
+        var hullPoints = new Vector3[corners.Count];
+        for (int k = 0; k < hullPoints.Length; k++) hullPoints[k] = corners[k] + mean;
         return new ConvexPlan(ConvexPlanKind.Hull, boxCenter, extent, boxRotation, hullPoints, Shift(mass, mean));
     }
 
@@ -384,36 +355,5 @@ public static class ConvexColliderBuilder
             vectors[i * 3 + 2] = z / len;
             values[i] = a[col * 4];
         }
-    }
-
-    /// <summary>42 directions spread evenly over the sphere (an icosahedron's vertices and edge midpoints), one of each ± pair.</summary>
-    private static Vector3[] BuildDirections()
-    {
-        float phi = (1f + MathF.Sqrt(5f)) / 2f;
-        var verts = new List<Vector3>();
-        foreach (var s1 in new[] { -1f, 1f })
-        foreach (var s2 in new[] { -phi, phi })
-        {
-            verts.Add(new Vector3(0f, s1, s2));
-            verts.Add(new Vector3(s1, s2, 0f));
-            verts.Add(new Vector3(s2, 0f, s1));
-        }
-        var all = new List<Vector3>();
-        foreach (var v in verts) all.Add(Vector3.Normalize(v));
-        float edge2 = 4f;
-        for (int i = 0; i < verts.Count; i++)
-        for (int k = i + 1; k < verts.Count; k++)
-            if (MathF.Abs(Vector3.DistanceSquared(verts[i], verts[k]) - edge2) < 1e-3f)
-                all.Add(Vector3.Normalize(verts[i] + verts[k]));
-        // Keep one of each opposite pair: the planner tests both signs.
-        var half = new List<Vector3>();
-        foreach (var d in all)
-        {
-            bool opposite = false;
-            foreach (var h in half)
-                if (Vector3.Dot(h, d) < -0.999f) { opposite = true; break; }
-            if (!opposite) half.Add(d);
-        }
-        return half.ToArray();
     }
 }

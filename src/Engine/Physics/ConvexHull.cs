@@ -1,15 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace TowerBlade.Engine;
 
 /// <summary>
-/// An incremental convex hull of a few dozen points, used only for the mass properties of a convex
-/// collider (the collision itself needs only the points). Fails, rather than guessing, on degenerate
-/// input.
+/// A convex hull fitted to a point set (quickhull): it starts from a tetrahedron of far-apart points
+/// and keeps taking in the point farthest outside it, until every point lies within a tolerance of
+/// the hull or it has as many corners as allowed. Each face keeps the points outside it, so a point
+/// is only ever measured against the faces that replace its own. Fails, rather than guessing, on
+/// degenerate input.
 /// </summary>
-internal static class ConvexHull
+internal sealed class ConvexHull
 {
     private struct Face
     {
@@ -17,17 +20,35 @@ internal static class ConvexHull
         public Vector3 Normal;
         public float Offset;
         public bool Dead;
+        /// <summary>First point outside this face (a chain through <see cref="_next"/>), or −1.</summary>
+        public int Outside;
+        public int Farthest;
+        public float FarthestDistance;
     }
 
+    private readonly List<Vector3> _corners = new(64);
+    private readonly List<Face> _faces = new(128);
+    private readonly List<(int From, int To)> _edges = new(32);
+    private readonly HashSet<long> _visibleEdges = new();
+    private readonly List<int> _orphans = new();
+    private int[] _next = Array.Empty<int>();
+    private Vector3 _inside;
+
+    /// <summary>Corners taken in so far.</summary>
+    public int CornerCount => _corners.Count;
+
     /// <summary>
-    /// Builds the hull of <paramref name="points"/> and returns its volume, centroid and inertia about
-    /// the origin (unit density). Points closer than <paramref name="epsilon"/> to a face count as on it.
+    /// Fits the hull of <paramref name="points"/>: stops once no point lies farther than
+    /// <paramref name="tolerance"/> outside it or it has <paramref name="maxCorners"/> corners.
+    /// False when the points do not span a solid thicker than <paramref name="epsilon"/>.
     /// </summary>
-    public static bool TryBuild(ReadOnlySpan<Vector3> points, float epsilon, out HullMass mass)
+    public bool TryBuild(ReadOnlySpan<Vector3> points, float epsilon, float tolerance, int maxCorners)
     {
-        mass = default;
+        _corners.Clear();
+        _faces.Clear();
         int n = points.Length;
         if (n < 4 || !(epsilon > 0f)) return false;
+        tolerance = MathF.Max(tolerance, epsilon);
 
         // A starting tetrahedron from far-apart points.
         int i0 = 0;
@@ -57,56 +78,80 @@ internal static class ConvexHull
         }
         if (i3 < 0) return false;
 
-        var inside = (points[i0] + points[i1] + points[i2] + points[i3]) * 0.25f;
-        var faces = new List<Face>(64);
-        AddFace(faces, points, inside, i0, i1, i2);
-        AddFace(faces, points, inside, i0, i1, i3);
-        AddFace(faces, points, inside, i0, i2, i3);
-        AddFace(faces, points, inside, i1, i2, i3);
+        _corners.Add(points[i0]);
+        _corners.Add(points[i1]);
+        _corners.Add(points[i2]);
+        _corners.Add(points[i3]);
+        _inside = (points[i0] + points[i1] + points[i2] + points[i3]) * 0.25f;
+        AddFace(0, 1, 2);
+        AddFace(0, 1, 3);
+        AddFace(0, 2, 3);
+        AddFace(1, 2, 3);
 
-        var edges = new List<(int From, int To)>(32);
-        for (int p = 0; p < n; p++)
+        if (_next.Length < n) _next = new int[n];
+        for (int i = 0; i < n; i++)
         {
-            if (p == i0 || p == i1 || p == i2 || p == i3) continue;
-            var point = points[p];
-            edges.Clear();
-            int visible = 0;
-            for (int f = 0; f < faces.Count; f++)
-            {
-                var face = faces[f];
-                if (face.Dead || Vector3.Dot(face.Normal, point) - face.Offset <= epsilon) continue;
-                face.Dead = true;
-                faces[f] = face;
-                visible++;
-                edges.Add((face.A, face.B));
-                edges.Add((face.B, face.C));
-                edges.Add((face.C, face.A));
-            }
-            if (visible == 0) continue;
-            // The horizon: edges of the visible region whose twin is not in it.
-            int added = 0;
-            for (int e = 0; e < edges.Count; e++)
-            {
-                var (from, to) = edges[e];
-                bool shared = false;
-                for (int k = 0; k < edges.Count; k++)
-                    if (edges[k].From == to && edges[k].To == from) { shared = true; break; }
-                if (shared) continue;
-                AddFace(faces, points, inside, from, to, p);
-                added++;
-            }
-            if (added < 3) return false;
+            if (i == i0 || i == i1 || i == i2 || i == i3) continue;
+            Assign(points, i, 0, tolerance);
         }
 
+        while (_corners.Count < maxCorners)
+        {
+            // The face with the farthest outside point gives the next corner.
+            int faceIndex = -1;
+            float worst = tolerance;
+            var faces = CollectionsMarshal.AsSpan(_faces);
+            for (int f = 0; f < faces.Length; f++)
+            {
+                ref readonly var face = ref faces[f];
+                if (!face.Dead && face.Outside >= 0 && face.FarthestDistance > worst) { worst = face.FarthestDistance; faceIndex = f; }
+            }
+            if (faceIndex < 0) break;
+            if (!TakeIn(points, faces[faceIndex].Farthest, epsilon, tolerance)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>How far <paramref name="point"/> lies outside the hull's face planes (zero or less: inside).</summary>
+    public float Distance(Vector3 point)
+    {
+        float worst = float.MinValue;
+        foreach (ref readonly var face in CollectionsMarshal.AsSpan(_faces))
+        {
+            if (face.Dead) continue;
+            float d = Vector3.Dot(face.Normal, point) - face.Offset;
+            if (d > worst) worst = d;
+        }
+        return worst;
+    }
+
+    /// <summary>Appends the hull's corners.</summary>
+    public void CopyCorners(List<Vector3> into)
+    {
+        Span<bool> used = _corners.Count <= 512 ? stackalloc bool[_corners.Count] : new bool[_corners.Count];
+        foreach (var face in _faces)
+        {
+            if (face.Dead) continue;
+            used[face.A] = used[face.B] = used[face.C] = true;
+        }
+        for (int i = 0; i < _corners.Count; i++)
+            if (used[i]) into.Add(_corners[i]);
+    }
+
+    /// <summary>Volume, centroid and inertia about the origin (unit density); false for no volume.</summary>
+    public bool TryMass(out HullMass mass)
+    {
+        mass = default;
+        var inside = _inside;
         // Volume, first and second moments from tetrahedra spanned with the interior point.
         double volume = 0, fx = 0, fy = 0, fz = 0;
         double sxx = 0, syy = 0, szz = 0, sxy = 0, sxz = 0, syz = 0;
-        foreach (var face in faces)
+        foreach (var face in _faces)
         {
             if (face.Dead) continue;
-            var a = points[face.A] - inside;
-            var b = points[face.B] - inside;
-            var c = points[face.C] - inside;
+            var a = _corners[face.A] - inside;
+            var b = _corners[face.B] - inside;
+            var c = _corners[face.C] - inside;
             double det = Vector3.Dot(a, Vector3.Cross(b, c));
             volume += det / 6.0;
             var s = a + b + c;
@@ -132,18 +177,83 @@ internal static class ConvexHull
         return true;
     }
 
-    private static void AddFace(List<Face> faces, ReadOnlySpan<Vector3> points, Vector3 inside, int a, int b, int c)
+    /// <summary>Files point <paramref name="i"/> under the first face from <paramref name="firstFace"/> on that it lies outside of.</summary>
+    private void Assign(ReadOnlySpan<Vector3> points, int i, int firstFace, float tolerance)
     {
-        var n = Vector3.Cross(points[b] - points[a], points[c] - points[a]);
+        var p = points[i];
+        var faces = CollectionsMarshal.AsSpan(_faces);
+        for (int f = firstFace; f < faces.Length; f++)
+        {
+            ref var face = ref faces[f];
+            if (face.Dead) continue;
+            float d = Vector3.Dot(face.Normal, p) - face.Offset;
+            if (d <= tolerance) continue;
+            _next[i] = face.Outside;
+            face.Outside = i;
+            if (d > face.FarthestDistance) { face.FarthestDistance = d; face.Farthest = i; }
+            return;
+        }
+        // Inside (or within tolerance of) the hull: it never needs looking at again.
+    }
+
+    /// <summary>Makes point <paramref name="i"/> a corner: replaces the faces it sees and re-files their points.</summary>
+    private bool TakeIn(ReadOnlySpan<Vector3> points, int i, float epsilon, float tolerance)
+    {
+        var p = points[i];
+        if (_faces.Count > 2 * (2 * _corners.Count + 4)) _faces.RemoveAll(f => f.Dead);
+        _edges.Clear();
+        _visibleEdges.Clear();
+        _orphans.Clear();
+        var faces = CollectionsMarshal.AsSpan(_faces);
+        for (int f = 0; f < faces.Length; f++)
+        {
+            ref var face = ref faces[f];
+            if (face.Dead || Vector3.Dot(face.Normal, p) - face.Offset <= epsilon) continue;
+            face.Dead = true;
+            for (int k = face.Outside; k >= 0; k = _next[k])
+                if (k != i) _orphans.Add(k);
+            face.Outside = -1;
+            AddEdge(face.A, face.B);
+            AddEdge(face.B, face.C);
+            AddEdge(face.C, face.A);
+        }
+        if (_edges.Count == 0) return false;
+        int corner = _corners.Count;
+        _corners.Add(p);
+        // The horizon: edges of the visible region whose twin is not in it.
+        int firstNew = _faces.Count;
+        for (int e = 0; e < _edges.Count; e++)
+        {
+            var (from, to) = _edges[e];
+            if (_visibleEdges.Contains(EdgeKey(to, from))) continue;
+            AddFace(from, to, corner);
+        }
+        if (_faces.Count - firstNew < 3) return false;
+        foreach (int k in _orphans) Assign(points, k, firstNew, tolerance);
+        return true;
+    }
+
+    private void AddEdge(int from, int to)
+    {
+        _edges.Add((from, to));
+        _visibleEdges.Add(EdgeKey(from, to));
+    }
+
+    private static long EdgeKey(int from, int to) => ((long)from << 32) | (uint)to;
+
+    private void AddFace(int a, int b, int c)
+    {
+        var pa = _corners[a];
+        var n = Vector3.Cross(_corners[b] - pa, _corners[c] - pa);
         float len = n.Length();
-        n = len > 0f ? n / len : Vector3.Normalize(points[a] - inside);
+        n = len > 0f ? n / len : Vector3.Normalize(pa - _inside);
         // Faces face outwards: flip the winding if the interior point is in front.
-        if (Vector3.Dot(n, inside - points[a]) > 0f)
+        if (Vector3.Dot(n, _inside - pa) > 0f)
         {
             (b, c) = (c, b);
             n = -n;
         }
-        faces.Add(new Face { A = a, B = b, C = c, Normal = n, Offset = Vector3.Dot(n, points[a]) });
+        _faces.Add(new Face { A = a, B = b, C = c, Normal = n, Offset = Vector3.Dot(n, pa), Outside = -1, Farthest = -1 });
     }
 }
 

@@ -16,25 +16,42 @@ public class ConvexColliderBuilderTests
         return pts;
     }
 
-    public static TheoryData<string, Vector3[], ConvexPlanKind> AwkwardSets => new()
+    private static readonly Dictionary<string, Func<Vector3[]>> Sets = new()
     {
-        { "empty", Array.Empty<Vector3>(), ConvexPlanKind.None },
-        { "one point", new[] { new Vector3(1f, 2f, 3f) }, ConvexPlanKind.None },
-        { "one point many times", Enumerable.Repeat(new Vector3(-4f, 0.5f, 9f), 300).ToArray(), ConvexPlanKind.None },
-        { "a tiny cube", TestPoints.CubeCorners(0.005f, Vector3.One), ConvexPlanKind.None },
-        { "two points", new[] { Vector3.Zero, new Vector3(0.3f, 1f, 0.2f) }, ConvexPlanKind.Box },
-        { "collinear", Enumerable.Range(0, 50).Select(i => new Vector3(1f, 2f, 3f) * (i / 49f)).ToArray(), ConvexPlanKind.Box },
-        { "coplanar sliver", TiltedSliver(0f), ConvexPlanKind.Box },
-        { "nearly coplanar sliver", TiltedSliver(0.004f), ConvexPlanKind.Box },
-        { "huge cube far from the origin", TestPoints.CubeCorners(1000f, new Vector3(1e5f, -2e5f, 3e4f)), ConvexPlanKind.Hull },
-        { "a cube, every corner three times", TestPoints.CubeCorners(1f, Vector3.Zero).Concat(TestPoints.CubeCorners(1f, Vector3.Zero)).Concat(TestPoints.CubeCorners(1f, Vector3.Zero)).ToArray(), ConvexPlanKind.Hull },
-        { "half a sphere", TestPoints.HalfSphere(0.6f), ConvexPlanKind.Hull },
+        ["empty"] = () => Array.Empty<Vector3>(),
+        ["one point"] = () => new[] { new Vector3(1f, 2f, 3f) },
+        ["one point many times"] = () => Enumerable.Repeat(new Vector3(-4f, 0.5f, 9f), 300).ToArray(),
+        ["a tiny cube"] = () => TestPoints.CubeCorners(0.005f, Vector3.One),
+        ["two points"] = () => new[] { Vector3.Zero, new Vector3(0.3f, 1f, 0.2f) },
+        ["collinear"] = () => Enumerable.Range(0, 50).Select(i => new Vector3(1f, 2f, 3f) * (i / 49f)).ToArray(),
+        ["coplanar sliver"] = () => TiltedSliver(0f),
+        ["nearly coplanar sliver"] = () => TiltedSliver(0.004f),
+        ["huge cube far from the origin"] = () => TestPoints.CubeCorners(1000f, new Vector3(1e5f, -2e5f, 3e4f)),
+        ["a cube, every corner three times"] = () => Enumerable.Repeat(TestPoints.CubeCorners(1f, Vector3.Zero), 3).SelectMany(p => p).ToArray(),
+        ["half a sphere"] = () => TestPoints.HalfSphere(0.6f),
+        ["figure"] = TestPoints.Figure,
+    };
+
+    public static TheoryData<string, ConvexPlanKind> AwkwardSets => new()
+    {
+        { "empty", ConvexPlanKind.None },
+        { "one point", ConvexPlanKind.None },
+        { "one point many times", ConvexPlanKind.None },
+        { "a tiny cube", ConvexPlanKind.None },
+        { "two points", ConvexPlanKind.Box },
+        { "collinear", ConvexPlanKind.Box },
+        { "coplanar sliver", ConvexPlanKind.Box },
+        { "nearly coplanar sliver", ConvexPlanKind.Box },
+        { "huge cube far from the origin", ConvexPlanKind.Hull },
+        { "a cube, every corner three times", ConvexPlanKind.Hull },
+        { "half a sphere", ConvexPlanKind.Hull },
     };
 
     [Theory]
     [MemberData(nameof(AwkwardSets))]
-    public void Building_never_throws_and_picks_a_fitting_shape(string what, Vector3[] points, ConvexPlanKind kind)
+    public void Building_never_throws_and_picks_a_fitting_shape(string what, ConvexPlanKind kind)
     {
+        var points = Sets[what]();
         var plan = ConvexColliderBuilder.Plan(points, Vector3.One);
         Assert.True(plan.Kind == kind, $"{what}: planned {plan.Kind}");
 
@@ -87,13 +104,41 @@ public class ConvexColliderBuilderTests
         var collider = Assert.IsType<MeshCollider>(ConvexColliderBuilder.AddFor(piece, TestPoints.AsMesh(TestPoints.HalfSphere(0.6f))));
         piece.AddComponent<Rigidbody>().Mass = 3f;
         var plan = ConvexColliderBuilder.Plan(collider.SourceMesh!.Positions, Vector3.One);
-        Assert.InRange(plan.Points.Count, 8, 48);
-        // The kept points' hull is most of the half sphere's volume.
-        Assert.InRange(plan.Volume, 0.85f * (2f / 3f) * MathF.PI * 0.216f, (2f / 3f) * MathF.PI * 0.216f);
+        Assert.InRange(plan.Points.Count, 8, ConvexColliderBuilder.MaxHullPoints);
+        // The kept corners' hull is most of the half sphere's volume.
+        Assert.InRange(plan.Volume, 0.9f * (2f / 3f) * MathF.PI * 0.216f, (2f / 3f) * MathF.PI * 0.216f);
 
         s.Seconds(4f);
         PhysicsAssert.Near(0f, piece.Transform.Position.Y, 0.03f, "cut face on the ground");
         Assert.True(Vector3.Dot(piece.Transform.Up, Vector3.UnitY) > 0.99f, "dome up");
+    }
+
+    public static TheoryData<string, string, float, float> Pieces => new()
+    {
+        // A low-poly figure (body, arms, head) lying on its side: the arms' tips must not be cut off.
+        { "figure on its side", "figure", 90f, 0f },
+        { "figure tipped over", "figure", 0f, 70f },
+        { "half sphere on its dome", "half a sphere", 180f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void A_piece_rests_on_its_mesh_not_sunk_into_the_ground(string what, string set, float turnX, float turnZ)
+    {
+        const float tolerance = 0.03f;
+        var points = Sets[set]();
+        using var s = new PhysicsScene();
+        s.Ground();
+        var piece = s.Runtime.CreateObject("Piece", new Vector3(0f, 2.5f, 0f), Euler.ToQuaternion(turnX, 0f, turnZ));
+        Assert.IsType<MeshCollider>(ConvexColliderBuilder.AddFor(piece, TestPoints.AsMesh(points)));
+        piece.AddComponent<Rigidbody>().Mass = 2f;
+
+        s.Seconds(5f);
+        var rb = piece.GetComponent<Rigidbody>()!;
+        Assert.True(rb.Velocity.Length() < 0.05f, $"{what}: still moving at {rb.Velocity}");
+        float lowest = points.Min(p => piece.Transform.TransformPoint(p).Y);
+        // The hull hugs the mesh: its lowest point touches the ground (Jitter lets bodies sink ~1 cm).
+        Assert.InRange(lowest, -tolerance, 0.01f);
     }
 
     [Theory]

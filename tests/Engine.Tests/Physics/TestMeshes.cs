@@ -41,6 +41,35 @@ internal static class TestPoints
     /// <summary>The upper half of a sphere, cut at y = 0 (with the cut's rim).</summary>
     public static Vector3[] HalfSphere(float r) => Sphere(32, 32, r).Where(p => p.Y >= -1e-6f).Select(p => p with { Y = MathF.Max(p.Y, 0f) }).ToArray();
 
+    /// <summary>A low-poly capsule (rings per cap, segments around) between two points.</summary>
+    public static IEnumerable<Vector3> Capsule(Vector3 a, Vector3 b, float r, int rings = 3, int segments = 10)
+    {
+        var axis = Vector3.Normalize(b - a);
+        var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var up = Vector3.Cross(side, axis);
+        for (int cap = 0; cap < 2; cap++)
+        {
+            var c = cap == 0 ? b : a;
+            float sign = cap == 0 ? 1f : -1f;
+            for (int i = 0; i <= rings; i++)
+            {
+                float v = MathF.PI / 2f * i / rings;
+                for (int j = 0; j < segments; j++)
+                {
+                    float u = 2f * MathF.PI * j / segments;
+                    yield return c + axis * (sign * r * MathF.Sin(v)) + (side * MathF.Cos(u) + up * MathF.Sin(u)) * (r * MathF.Cos(v));
+                }
+            }
+        }
+    }
+
+    /// <summary>A training-dummy-like figure about 3 tall: a body, a bar of arms across it and a head.</summary>
+    public static Vector3[] Figure() =>
+        Capsule(new Vector3(0f, 0.4f, 0f), new Vector3(0f, 1.6f, 0f), 0.42f)
+            .Concat(Capsule(new Vector3(-0.75f, 1.4f, 0f), new Vector3(0.75f, 1.4f, 0f), 0.13f, 2, 8))
+            .Concat(Sphere(5, 10, 0.33f).Select(p => p + new Vector3(0f, 2.3f, 0f)))
+            .ToArray();
+
     public static Vector3[] Grid(int n, Vector3 a, Vector3 b, Vector3 origin)
     {
         var list = new List<Vector3>();
