@@ -228,8 +228,9 @@ public sealed class ParticleSystem : Component
                 if (RateOverTime > 0f)
                 {
                     _emitDebt += RateOverTime * step;
-                    int n = (int)_emitDebt;
-                    _emitDebt -= n;
+                    // A hair of slack so 20 per second over one second is 20, not 19 and a rounding error.
+                    int n = (int)(_emitDebt + 1e-4f);
+                    _emitDebt = MathF.Max(0f, _emitDebt - n);
                     Emit(n);
                 }
                 EmitDueBursts();

@@ -42,5 +42,5 @@ public static class Codepoints
         return result;
     }
 
-    public static int[] Collect(params string[] texts) => Collect((IEnumerable<string?>)texts);
+    public static int[] Collect(params string?[] texts) => Collect((IEnumerable<string?>)texts);
 }
