@@ -111,3 +111,32 @@ public class UiLayoutTests
         Assert.Equal(new Rect(x, y, w, h), part);
     }
 }
+
+public class UiScaleTests
+{
+    [Theory]
+    // scale of the popup, expected pixel rect of its child (x, y, w, h), and of the child's font size in pixels
+    [InlineData(1f, 220f, 435f, 100f, 50f, 20f)]
+    [InlineData(0.5f, 245f, 457.5f, 50f, 25f, 10f)]
+    [InlineData(0f, 270f, 480f, 0f, 0f, 0f)]
+    public void A_scaled_element_scales_itself_and_its_children_about_its_pivot(float scale, float x, float y, float w, float h, float font)
+    {
+        using var rt = UiFixture.NewRuntime();
+        var canvas = UiFixture.Canvas(rt);
+        var popup = UiFixture.Image(rt, canvas, "Popup", Vector2.Zero, new Vector2(600f, 400f));
+        popup.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var child = UiFixture.Element(rt, popup, "Label", new Vector2(0f, -40f), new Vector2(200f, 100f));
+        child.AddComponent<UiText>().FontSize = 40f;
+        child.GetComponent<UiText>()!.Text = "OK";
+
+        var elements = new List<UiElement>();
+        UiLayout.Collect(rt, rt.Screen.Size, elements);
+        var commands = new List<UiDrawCommand>();
+        UiDrawListBuilder.Build(elements, commands);
+
+        Assert.Equal(new Rect(x, y, w, h), elements.Single(e => e.Object == child).PixelRect);
+        Assert.Equal(font, commands.Single(c => c.Kind == UiDrawKind.Text).FontSize, 3);
+        bool hit = UiEventSystem.HitTest(elements, UiFixture.Pixel(new Vector2(250f, 0f))).OverUi;
+        Assert.Equal(scale >= 1f, hit); // the popup's edge is only under the pointer at full size
+    }
+}
