@@ -104,11 +104,10 @@ public static class CheckScene
         sparks.StartSpeed = new FloatRange(3f, 7f);
         sparks.StartLifetime = new FloatRange(0.5f, 1.0f);
         sparks.StartSize = new FloatRange(0.45f, 0.8f);
-        sparks.Additive = true;
         sparks.SpreadAngle = 70f;
         sparks.GravityModifier = 0.8f;
-        sparks.StartColor = new Color(1f, 0.9f, 0.4f);
-        sparks.StartColorAlt = new Color(1f, 0.55f, 0.25f);
+        sparks.StartColor = new Color(1f, 0.82f, 0.2f);
+        sparks.StartColorAlt = new Color(1f, 0.45f, 0.2f);
         sparks.SizeOverLifeEnd = 0.2f;
         var debris = burst.AddComponent<ParticleSystem>();
         debris.Looping = true;

@@ -72,9 +72,8 @@ public static class DesktopHost
     {
         if (!DisplayCheck.HasDisplay(out var why))
         {
-            var message = $"Cannot open the game window: {why}. Run with --headless to play without a window.";
-            runtime.Log.Error(message);
-            Console.Error.WriteLine(message);
+            // Goes to the console through the runtime's log sinks, like every other message.
+            runtime.Log.Error($"Cannot open the game window: {why}. Run with --headless to play without a window.");
             return 2;
         }
 
@@ -90,9 +89,7 @@ public static class DesktopHost
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            var message = "The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.";
-            runtime.Log.Error(message);
-            Console.Error.WriteLine(message);
+            runtime.Log.Error("The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
             return 2;
         }
         Raylib.SetWindowMinSize(WindowedOptions.MinWidth, WindowedOptions.MinHeight);

@@ -19,7 +19,9 @@ internal sealed class MousePointer : IPointerSource
         bool touching = Raylib.GetTouchPointCount() > 0;
         var raw = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        var framebuffer = Letterbox.CursorToFramebuffer(raw, _window.CursorScale);
-        pointer.Set(down, Letterbox.WindowToGame(framebuffer, _window.Area));
+        var at = Letterbox.WindowToGame(Letterbox.CursorToFramebuffer(raw, _window.CursorScale), _window.Area);
+        // raylib keeps only the button's state at the end of each poll, so a synthetic click shorter
+        // than a frame is not seen at all; a person's click lasts several frames.
+        pointer.Set(down, at);
     }
 }
