@@ -264,6 +264,15 @@ public sealed class Runtime : IDisposable
         _pendingAwake.Clear();
     }
 
+    /// <summary>Adds a component whose creation step runs before this returns, even while a scene or template is being built.</summary>
+    public T AddComponentNow<T>(GameObject o) where T : Component, new()
+    {
+        int depth = _batchDepth;
+        _batchDepth = 0;
+        try { return o.AddComponent<T>(); }
+        finally { _batchDepth = depth; }
+    }
+
     // ----- lifecycle -----
 
     internal void OnComponentAdded(Component c)

@@ -7,6 +7,22 @@ namespace TowerBlade.Engine;
 /// per sub-mesh (each drawn with its own material). <see cref="Version"/> changes with every edit so
 /// renderers and colliders know to rebuild their copies.
 /// </summary>
+/// <remarks>
+/// <para><b>Winding.</b> A triangle (a, b, c) faces the side that <c>Vector3.Cross(b - a, c - a)</c>
+/// points to, and for a solid that is the outside. So <see cref="RecalculateNormals"/> gives outward
+/// normals, and a closed mesh has a positive signed volume, sum of <c>Dot(a, Cross(b, c)) / 6</c>.
+/// In words: a, b, c turn counter-clockwise about the outward normal by the right-hand rule of the
+/// vector algebra, which is all the code above the renderer ever needs. (Drawn on the game's
+/// left-handed axes, +z going away from the camera, the same triangle looks clockwise to a viewer
+/// outside; the renderer's z mirror into OpenGL's frame keeps that look, so it culls clockwise
+/// front faces, or swaps two indices per triangle when it uploads.) Every procedural builder in
+/// <see cref="MeshBuilder"/> and both parts that <see cref="Slicer"/> returns follow this rule.</para>
+/// <para><b>Closed meshes.</b> Flat shading gives every face its own vertices, so closure is judged by
+/// position, not by index: a mesh is closed when, for every directed edge p→q between two vertex
+/// positions, triangles use q→p just as often. The builders compute each shared corner once and copy
+/// the same float values into every face that meets there, so the positions match bit for bit; the
+/// slicer relies on this to find the cut loops and puts its caps on exactly those positions.</para>
+/// </remarks>
 public sealed class Mesh
 {
     private Vector3[] _positions = Array.Empty<Vector3>();
@@ -62,16 +78,19 @@ public sealed class Mesh
     }
 
     /// <summary>Replaces every sub-mesh's triangles.</summary>
-    public void SetSubMeshes(IEnumerable<int[]> subMeshes)
+    public void SetSubMeshes(IEnumerable<int[]> subMeshes) => SetSubMeshes(subMeshes.ToArray());
+
+    /// <summary>Replaces every sub-mesh's triangles (the same as the enumerable overload, without its enumerator).</summary>
+    public void SetSubMeshes(int[][] subMeshes)
     {
-        _subMeshes.Clear();
         foreach (var s in subMeshes)
         {
             if (s.Length % 3 != 0) throw new ArgumentException("a triangle list's length must be a multiple of 3");
             foreach (int i in s)
                 if ((uint)i >= (uint)_positions.Length) throw new ArgumentException($"index {i} out of range ({_positions.Length} vertices)");
-            _subMeshes.Add(s);
         }
+        _subMeshes.Clear();
+        _subMeshes.AddRange(subMeshes);
         Version++;
     }
 

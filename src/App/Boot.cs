@@ -1,0 +1,69 @@
+using TowerBlade.Engine;
+using TowerBlade.Game;
+
+namespace TowerBlade.App;
+
+/// <summary>Builds a runtime from the options: saved data, log file, game setup, first scene.</summary>
+public sealed class Boot : IDisposable
+{
+    private readonly FileLogSink? _logFile;
+
+    private Boot(Runtime runtime, FileLogSink? logFile)
+    {
+        Runtime = runtime;
+        _logFile = logFile;
+    }
+
+    public Runtime Runtime { get; }
+
+    public static Boot Start(AppOptions options)
+    {
+        string dataDir = options.DataDir is null ? DataFolder.Default() : Path.GetFullPath(options.DataDir);
+        var bootLog = new Log();
+        var console = new ConsoleLogSink();
+        bootLog.AddSink(console);
+        var store = SqliteStore.Open(dataDir, bootLog);
+
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            Store = store,
+        });
+        runtime.Log.AddSink(console);
+        foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
+
+        FileLogSink? file = null;
+        if (store is SqliteStore)
+        {
+            try
+            {
+                file = new FileLogSink(Path.Combine(dataDir, "tower-blade.log"));
+                runtime.Log.AddSink(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                runtime.Log.Warning($"The log file in '{dataDir}' cannot be written ({e.Message}).");
+            }
+        }
+
+        GameSetup.Register(runtime);
+        string scene = options.Scene ?? GameSetup.DefaultScene(runtime);
+        if (!runtime.Scenes.Contains(scene))
+        {
+            var names = string.Join(", ", runtime.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
+            runtime.Dispose();
+            file?.Dispose();
+            throw new OptionException("--scene", $"'{scene}' is not a scene; the scenes are: {names}");
+        }
+        runtime.Log.Info($"Tower Blade starting: scene '{scene}', saved data in {store.Location}.");
+        runtime.LoadSceneNow(scene);
+        GameSetup.LoadSavedData(runtime);
+        return new Boot(runtime, file);
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _logFile?.Dispose();
+    }
+}

@@ -1,0 +1,130 @@
+using TowerBlade.Engine;
+using TowerBlade.Game;
+
+namespace TowerBlade.Game.Tests.Core;
+
+public class EventHubTests
+{
+    private sealed class Listener
+    {
+        public readonly List<string> Calls;
+        public readonly string Name;
+        public GameTowerEvent Hub = null!;
+        public Listener(string name, List<string> calls) { Name = name; Calls = calls; }
+
+        public void HandleGameStart() => Calls.Add(Name);
+        public void Once()
+        {
+            Calls.Add(Name + ".once");
+            Hub.GameStart -= Once;
+        }
+        public void AddLate()
+        {
+            Calls.Add(Name + ".adder");
+            Hub.GameStart += HandleGameStart;
+        }
+    }
+
+    private static (Runtime, IDisposable, GameTowerEvent) Hub()
+    {
+        var rt = new Runtime();
+        var scope = rt.MakeCurrent();
+        return (rt, scope, GameTowerEvent.Instance);
+    }
+
+    [Fact]
+    public void A_handler_that_unsubscribes_during_a_raise_runs_once_and_one_added_runs_next_time()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var calls = new List<string>();
+        var a = new Listener("a", calls) { Hub = hub };
+        var b = new Listener("b", calls) { Hub = hub };
+        hub.GameStart += a.Once;
+        hub.GameStart += b.AddLate;
+        hub.OnGameStart();
+        Assert.Equal(new[] { "a.once", "b.adder" }, calls);
+        calls.Clear();
+        hub.OnGameStart();
+        Assert.Equal(new[] { "b.adder", "b" }, calls);
+    }
+
+    [Fact]
+    public void Subscribing_twice_runs_twice_and_one_unsubscribe_leaves_one()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var calls = new List<string>();
+        var a = new Listener("a", calls);
+        var b = new Listener("b", calls);
+        hub.GameStart += a.HandleGameStart;
+        hub.GameStart += b.HandleGameStart;
+        hub.GameStart += a.HandleGameStart;
+        hub.OnGameStart();
+        Assert.Equal(new[] { "a", "b", "a" }, calls);
+        calls.Clear();
+        hub.GameStart -= a.HandleGameStart; // the last equal pair goes
+        hub.OnGameStart();
+        Assert.Equal(new[] { "a", "b" }, calls);
+        hub.GameStart -= new Listener("stranger", calls).HandleGameStart; // not subscribed: nothing happens
+        calls.Clear();
+        hub.OnGameStart();
+        Assert.Equal(new[] { "a", "b" }, calls);
+    }
+
+    [Fact]
+    public void A_loss_raised_inside_an_enemy_on_top_handler_finishes_before_the_next_handler()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var calls = new List<string>();
+        hub.EnemyOnTop += e => { calls.Add("state.onTop"); hub.OnGameEnd(false); };
+        hub.EnemyOnTop += e => calls.Add("director.onTop");
+        hub.GameEnd += w => calls.Add($"state.end({w})");
+        hub.GameEnd += w => calls.Add($"enemy.end({w})");
+        var enemy = rt.CreateObject("e").AddComponent<Enemy>();
+        hub.OnEnemyOnTop(enemy);
+        Assert.Equal(new[] { "state.onTop", "state.end(False)", "enemy.end(False)", "director.onTop" }, calls);
+    }
+
+    [Fact]
+    public void Raisers_pass_their_values_and_an_empty_list_does_nothing()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var got = new List<object?>();
+        hub.OnGoldChange(5); // nobody listens: no effect, no error
+        hub.GoldChange += v => got.Add(v);
+        hub.ProgressChange += v => got.Add(v);
+        hub.ChangeWave += v => got.Add(v);
+        hub.BossChangeHP += v => got.Add(v);
+        hub.OnGoldChange(120);
+        hub.OnProgressChange(0.25f);
+        hub.OnChangeWave(2);
+        hub.OnBossChangeHp(-0.5f);
+        Assert.Equal(new object?[] { 120, 0.25f, 2, -0.5f }, got);
+    }
+
+    [Fact]
+    public void Destroying_the_hub_empties_every_list()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var fields = typeof(GameTowerEvent).GetFields().Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
+        Assert.Equal(21, fields.Length);
+        foreach (var f in fields)
+        {
+            var invoke = f.FieldType.GetMethod("Invoke")!;
+            var handler = invoke.GetParameters().Length == 0
+                ? Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(nameof(Nothing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!)
+                : Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(nameof(NothingWith), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!);
+            f.SetValue(hub, handler);
+        }
+        rt.Destroy(hub.GameObject);
+        rt.Step(Runtime.FrameTime);
+        Assert.All(fields, f => Assert.Null(f.GetValue(hub)));
+    }
+
+    private static void Nothing() { }
+    private static void NothingWith(object? o) { }
+}
