@@ -75,15 +75,14 @@ public static class CheckScene
         // Figures: a walker on the path with an animator, a climber on the tower's face.
         var walker = Figure(rt, "Walker", new Vector3(-1.6f, 11.2f, -4.45f), new Color(0.93f, 0.38f, 0.33f));
         walker.Transform.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
-        var legL = walker.Transform.Find("Leg L")!;
-        var legR = walker.Transform.Find("Leg R")!;
         var animator = walker.AddComponent<Animator>();
-        animator.AddState("walk", new AnimationClip("walk", 0.6f, true, (root, t) =>
+        animator.AddState(new AnimationClip("walk", 0.6f, true, (anim, t) =>
         {
-            float swing = MathF.Sin(t / 0.6f * MathF.PI * 2f) * 35f;
-            legL.LocalRotation = Euler.ToQuaternion(swing, 0f, 0f);
-            legR.LocalRotation = Euler.ToQuaternion(-swing, 0f, 0f);
-            root.Find("Body")!.LocalPosition = new Vector3(0f, 1.15f + MathF.Abs(MathF.Sin(t / 0.6f * MathF.PI * 2f)) * 0.08f, 0f);
+            float phase = t / 0.6f * MathF.PI * 2f;
+            float swing = MathF.Sin(phase) * 35f;
+            anim.Part("Leg L")!.LocalRotation = Euler.ToQuaternion(swing, 0f, 0f);
+            anim.Part("Leg R")!.LocalRotation = Euler.ToQuaternion(-swing, 0f, 0f);
+            anim.Part("Body")!.LocalPosition = new Vector3(0f, 1.15f + MathF.Abs(MathF.Sin(phase)) * 0.08f, 0f);
         }));
         var climber = Figure(rt, "Climber", new Vector3(1.5f, 6.2f, -4.45f), new Color(0.40f, 0.55f, 0.95f));
         climber.Transform.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
