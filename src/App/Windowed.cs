@@ -1,0 +1,10 @@
+using TowerBlade.Engine;
+using TowerBlade.Engine.Desktop;
+
+namespace TowerBlade.App;
+
+/// <summary>Opens the desktop window for a runtime; the command line decides what runs in it.</summary>
+public static class Windowed
+{
+    public static int Run(Runtime runtime, WindowedOptions options) => DesktopHost.Run(runtime, options);
+}
