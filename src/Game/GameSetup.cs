@@ -11,6 +11,7 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(EmptyScene, _ => { });
+        ContentScenes.Register(runtime);
     }
 
     /// <summary>The scene a run starts in when none is asked for.</summary>

@@ -8,6 +8,7 @@ namespace TowerBlade.Game;
 /// One kind of enemy: how it looks (built by <see cref="EnemyModels.Create"/>), how tall it stands,
 /// the flesh colour seen in a cut and splashed as juice, and a suggested running speed.
 /// </summary>
+/// <remarks><see cref="Height"/> is head to foot standing; <see cref="Width"/> is the widest the model gets across, arms flung out in a jump included.</remarks>
 public sealed record EnemyKind(string Id, string Name, bool IsBoss, float Height, float Width, Color Flesh, float RunSpeed)
 {
     /// <summary>The template name the kind is registered under ("Enemy.Grunt", "Boss.Ogre"...).</summary>
@@ -35,14 +36,14 @@ public static class EnemyModels
     public const string Climb = "Climb";
     public const string Jump = "Jump";
 
-    public static readonly EnemyKind Grunt = new("Grunt", "Grunt", false, 1.5f, 1.1f, Palette.FleshMelon, 10f);
-    public static readonly EnemyKind Scout = new("Scout", "Scout", false, 1.75f, 1.1f, Palette.FleshLime, 12f);
-    public static readonly EnemyKind Knight = new("Knight", "Knight", false, 1.65f, 1.3f, Palette.FleshBerry, 9f);
-    public static readonly EnemyKind Viking = new("Viking", "Viking", false, 1.6f, 1.3f, Palette.FleshOrange, 9f);
-    public static readonly EnemyKind Wizard = new("Wizard", "Wizard", false, 1.7f, 1.2f, Palette.FleshGrape, 10f);
-    public static readonly EnemyKind Ogre = new("Ogre", "Ogre", true, 3.2f, 3.0f, Palette.FleshRuby, 7f);
-    public static readonly EnemyKind Golem = new("Golem", "Golem", true, 3.3f, 3.2f, Palette.FleshMagma, 6f);
-    public static readonly EnemyKind Warlord = new("Warlord", "Warlord", true, 3.0f, 3.0f, Palette.FleshMelon, 7f);
+    public static readonly EnemyKind Grunt = new("Grunt", "Grunt", false, 1.5f, 1.4f, Palette.FleshMelon, 10f);
+    public static readonly EnemyKind Scout = new("Scout", "Scout", false, 1.75f, 1.85f, Palette.FleshLime, 12f);
+    public static readonly EnemyKind Knight = new("Knight", "Knight", false, 1.65f, 1.65f, Palette.FleshBerry, 9f);
+    public static readonly EnemyKind Viking = new("Viking", "Viking", false, 1.6f, 1.55f, Palette.FleshOrange, 9f);
+    public static readonly EnemyKind Wizard = new("Wizard", "Wizard", false, 1.7f, 1.95f, Palette.FleshGrape, 10f);
+    public static readonly EnemyKind Ogre = new("Ogre", "Ogre", true, 3.2f, 3.7f, Palette.FleshRuby, 7f);
+    public static readonly EnemyKind Golem = new("Golem", "Golem", true, 3.3f, 4.3f, Palette.FleshMagma, 6f);
+    public static readonly EnemyKind Warlord = new("Warlord", "Warlord", true, 3.0f, 3.1f, Palette.FleshMelon, 7f);
 
     public static IReadOnlyList<EnemyKind> Ordinary { get; } = [Grunt, Scout, Knight, Viking, Wizard];
     public static IReadOnlyList<EnemyKind> Bosses { get; } = [Ogre, Golem, Warlord];
@@ -384,13 +385,19 @@ public static class EnemyModels
             rig.Add(arm,
                 P(Ball, Vector3.Zero, new Vector3(3.4f * p.ArmR), p.Skin),
                 P(Drum, new Vector3(0f, -p.Arm * 0.8f, 0f), new Vector3(2.6f * p.ArmR, 0.12f * s, 2.6f * p.ArmR), Palette.Iron));
-        // The spiked club, held forward.
-        rig.Add("armR", Between(MeshBuilder.Cylinder(0.5f, 1f, 7, 1.8f), new Vector3(0f, -p.Arm, -0.05f * s), new Vector3(0f, -p.Arm - 0.1f * s, 0.75f * s), 0.09f * s, Palette.WoodDark));
+        // The spiked club, held forward and up.
+        var grip = new Vector3(0f, -p.Arm, -0.05f * s);
+        var head = new Vector3(0f, -p.Arm + 0.3f * s, 0.7f * s);
+        rig.Add("armR", Between(MeshBuilder.Cylinder(0.5f, 1f, 7, 1.8f), grip, head, 0.09f * s, Palette.WoodDark));
+        var along = Vector3.Normalize(head - grip);
+        var side = Vector3.UnitX;
+        var up = Vector3.Cross(along, side);
         for (int i = 0; i < 5; i++)
         {
             float a = i * 72f * MathF.PI / 180f;
-            var at = new Vector3(MathF.Cos(a) * 0.16f * s, -p.Arm - 0.08f * s + MathF.Sin(a) * 0.16f * s, 0.6f * s);
-            rig.Add("armR", Between(Spike, at, at + new Vector3(MathF.Cos(a), MathF.Sin(a), 0.2f) * 0.16f * s, 0.05f * s, Palette.Steel));
+            var radial = side * MathF.Cos(a) + up * MathF.Sin(a);
+            var at = head - along * 0.1f * s + radial * 0.15f * s;
+            rig.Add("armR", Between(Spike, at, at + (radial + along * 0.2f) * 0.16f * s, 0.05f * s, Palette.Steel));
         }
     }
 

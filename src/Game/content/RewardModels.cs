@@ -44,7 +44,7 @@ public static class RewardModels
             float k = MathF.Min(1f, t / 0.3f);
             float bounce = t > 0.3f ? 6f * MathF.Sin((t - 0.3f) / 0.15f * MathF.PI) : 0f;
             float drop = (CoinRadius - CoinThickness * 0.5f) * k * k;
-            Place(a, Rot(-90f * k * k + bounce, 20f, 0f), -drop, Rot(0f, 120f * t, 0f), -0.1f * k);
+            Place(a, Rot(-90f * k * k + bounce, 20f, 0f), -drop, Rot(0f, 120f * t, 0f), 0.04f * k);
         }));
         anim.AddTransition(null, CoinSpin, CoinSpin);
         anim.AddTransition(null, CoinLie, CoinLie);
@@ -112,9 +112,11 @@ public static class RewardModels
             {
                 float f = 0.75f + 0.35f * MathF.Abs(MathF.Sin(3f * k)) + 0.1f * MathF.Sin(7f * k);
                 var at = BombParts.SparkPoint(BombRadius);
+                // Scale and turn about the spark's own point, not the bomb's centre.
+                var turn = Rot(0f, 0f, 40f * k);
                 s.LocalScale = new Vector3(f);
-                s.LocalPosition = at - at * f; // scale about the spark's own point
-                s.LocalRotation = Rot(0f, 0f, 40f * k);
+                s.LocalRotation = turn;
+                s.LocalPosition = at - Vector3.Transform(at * f, turn);
             }
         }));
         return root;

@@ -128,12 +128,13 @@ public static class TowerModels
             };
             foreach (var s in slits)
             {
-                var frame = new Vector3(s.X, s.Y, -h - 0.025f);
-                parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(frame, turn), turn, new Vector3(0.7f, 1.35f, 0.08f)), Palette.StoneLight));
-                var hole = new Vector3(s.X, s.Y - 0.05f, -h - 0.065f);
-                parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(hole, turn), turn, new Vector3(0.26f, 0.95f, 0.02f)), Palette.Ink));
-                var cap = new Vector3(s.X, s.Y + 0.5f, -h - 0.07f);
-                parts.Add(new MeshPart(Spike, MeshBuilder.Trs(Vector3.Transform(cap, turn), turn, new Vector3(0.26f, 0.2f, 0.02f)), Palette.Ink));
+                // Everything on the face stays within the stones' relief, behind the blade's plane.
+                var frame = new Vector3(s.X, s.Y, -h - 0.015f);
+                parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(frame, turn), turn, new Vector3(0.7f, 1.35f, 0.04f)), Palette.StoneLight));
+                var hole = new Vector3(s.X, s.Y - 0.05f, -h - 0.04f);
+                parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(hole, turn), turn, new Vector3(0.26f, 0.95f, 0.01f)), Palette.Ink));
+                var cap = new Vector3(s.X, s.Y + 0.5f, -h - 0.04f);
+                parts.Add(new MeshPart(Spike, MeshBuilder.Trs(Vector3.Transform(cap, turn), turn, new Vector3(0.26f, 0.2f, 0.01f)), Palette.Ink));
             }
             // Cornice band under the battlements.
             var band = new Vector3(0f, top - 0.35f, -h - 0.04f);
@@ -152,15 +153,16 @@ public static class TowerModels
         // Roof floor.
         parts.Add(P(Cube, new Vector3(0f, top - 0.1f, 0f), new Vector3(2f * h - 0.4f, 0.24f, 2f * h - 0.4f), Palette.StoneDark));
         // Door on face 0: a wooden door with iron bands under a stone arch.
-        parts.Add(P(Cube, new Vector3(0f, 1.45f, -h - 0.04f), new Vector3(2.3f, 2.9f, 0.1f), Palette.StoneLight));
-        parts.Add(P(Drum, new Vector3(0f, 2.9f, -h - 0.04f), new Vector3(2.3f, 0.1f, 2.3f), Palette.StoneLight, new Vector3(-90f, 0f, 0f)));
-        parts.Add(P(Cube, new Vector3(0f, 1.3f, -h - 0.08f), new Vector3(1.7f, 2.6f, 0.06f), Palette.Wood));
-        parts.Add(P(Drum, new Vector3(0f, 2.6f, -h - 0.08f), new Vector3(1.7f, 0.06f, 1.7f), Palette.Wood, new Vector3(-90f, 0f, 0f)));
+        // The arch and door stand out no further than the stones.
+        parts.Add(P(Cube, new Vector3(0f, 1.45f, -h - 0.015f), new Vector3(2.3f, 2.9f, 0.04f), Palette.StoneLight));
+        parts.Add(P(Drum, new Vector3(0f, 2.9f, -h - 0.015f), new Vector3(2.3f, 0.04f, 2.3f), Palette.StoneLight, new Vector3(-90f, 0f, 0f)));
+        parts.Add(P(Cube, new Vector3(0f, 1.3f, -h - 0.03f), new Vector3(1.7f, 2.6f, 0.02f), Palette.Wood));
+        parts.Add(P(Drum, new Vector3(0f, 2.6f, -h - 0.03f), new Vector3(1.7f, 0.02f, 1.7f), Palette.Wood, new Vector3(-90f, 0f, 0f)));
         foreach (float px in new[] { -0.43f, 0f, 0.43f })
-            parts.Add(P(Cube, new Vector3(px, 1.55f, -h - 0.115f), new Vector3(0.05f, 2.9f, 0.02f), Palette.WoodDark));
+            parts.Add(P(Cube, new Vector3(px, 1.55f, -h - 0.04f), new Vector3(0.05f, 2.9f, 0.005f), Palette.WoodDark));
         foreach (float by in new[] { 0.6f, 1.9f })
-            parts.Add(P(Cube, new Vector3(0f, by, -h - 0.13f), new Vector3(1.72f, 0.16f, 0.03f), Palette.Iron));
-        parts.Add(P(SmallBall, new Vector3(0.55f, 1.3f, -h - 0.16f), new Vector3(0.16f), Palette.Gold));
+            parts.Add(P(Cube, new Vector3(0f, by, -h - 0.04f), new Vector3(1.72f, 0.16f, 0.01f), Palette.Iron));
+        parts.Add(P(SmallBall, new Vector3(0.55f, 1.3f, -h - 0.04f), new Vector3(0.16f, 0.16f, 0.01f), Palette.Gold));
         return Build("Tower", parts);
     }
 
