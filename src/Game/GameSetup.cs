@@ -11,11 +11,13 @@ public static class GameSetup
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(EmptyScene, _ => { });
+        SandboxScene.Register(runtime);
+        SandboxDemo.Register(runtime);
         ContentScenes.Register(runtime);
     }
 
     /// <summary>The scene a run starts in when none is asked for.</summary>
-    public static string DefaultScene(Runtime runtime) => EmptyScene;
+    public static string DefaultScene(Runtime runtime) => SandboxScene.Name;
 
     /// <summary>Loads the saved progress and settings (they live for the whole run).</summary>
     public static void LoadSavedData(Runtime runtime)

@@ -27,6 +27,7 @@ public abstract class Component
     public Runtime Runtime => GameObject.Runtime;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     /// <summary>True once the component has been destroyed; such a reference tests as absent.</summary>
     public bool IsDestroyed => Destroyed;

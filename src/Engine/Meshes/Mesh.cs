@@ -78,16 +78,19 @@ public sealed class Mesh
     }
 
     /// <summary>Replaces every sub-mesh's triangles.</summary>
-    public void SetSubMeshes(IEnumerable<int[]> subMeshes)
+    public void SetSubMeshes(IEnumerable<int[]> subMeshes) => SetSubMeshes(subMeshes.ToArray());
+
+    /// <summary>Replaces every sub-mesh's triangles (the same as the enumerable overload, without its enumerator).</summary>
+    public void SetSubMeshes(int[][] subMeshes)
     {
-        _subMeshes.Clear();
         foreach (var s in subMeshes)
         {
             if (s.Length % 3 != 0) throw new ArgumentException("a triangle list's length must be a multiple of 3");
             foreach (int i in s)
                 if ((uint)i >= (uint)_positions.Length) throw new ArgumentException($"index {i} out of range ({_positions.Length} vertices)");
-            _subMeshes.Add(s);
         }
+        _subMeshes.Clear();
+        _subMeshes.AddRange(subMeshes);
         Version++;
     }
 

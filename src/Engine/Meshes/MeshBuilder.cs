@@ -198,6 +198,102 @@ public static class MeshBuilder
         Vector3 At(Vector2 p, int i) => p.X == 0f ? new Vector3(0f, p.Y + 0f, 0f) : new Vector3(p.X * cos[i], p.Y + 0f, p.X * sin[i]);
     }
 
+    /// <summary>
+    /// A prism: the <paramref name="outline"/> in the xy plane (optionally with <paramref name="holes"/>),
+    /// extruded along z from −depth/2 to +depth/2. Outlines and holes may be given either way round;
+    /// they must be simple and the holes inside the outline. Cap UVs map the outline's box to 0..1.
+    /// </summary>
+    public static Mesh Extrude(ReadOnlySpan<Vector2> outline, float depth, IReadOnlyList<Vector2[]>? holes = null, string name = "extrusion")
+    {
+        if (outline.Length < 3) throw new ArgumentException("an outline needs at least 3 points", nameof(outline));
+        if (!(depth > 0f)) throw new ArgumentOutOfRangeException(nameof(depth), "depth must be positive");
+        int loopCount = 1 + (holes?.Count ?? 0);
+        var loops = new Vector2[loopCount][];
+        loops[0] = Oriented(outline, counterClockwise: true);
+        for (int h = 1; h < loopCount; h++) loops[h] = Oriented(holes![h - 1], counterClockwise: false);
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in loops[0])
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        var span = Vector2.Max(max - min, new Vector2(1e-30f));
+        float z = depth * 0.5f;
+
+        var w = new MeshWriter();
+        var triangulator = new PolygonTriangulator();
+        foreach (var loop in loops)
+        {
+            foreach (var p in loop) triangulator.AddPoint(p.X, p.Y);
+            triangulator.EndLoop();
+        }
+        var tris = new IndexList();
+        triangulator.Triangulate(tris);
+        var all = new List<Vector2>();
+        foreach (var loop in loops) all.AddRange(loop);
+        // Counter-clockwise in xy faces +z: the back cap as it comes, the front cap turned over.
+        foreach (float side in stackalloc[] { z, -z })
+        {
+            int first = w.VertexCount;
+            var normal = new Vector3(0f, 0f, MathF.Sign(side));
+            foreach (var p in all) w.AddVertex(new Vector3(p.X, p.Y, side), normal, (p - min) / span, Color.White);
+            for (int t = 0; t < tris.Count; t += 3)
+            {
+                if (side > 0f) w.AddIndices(first + tris[t], first + tris[t + 1], first + tris[t + 2]);
+                else w.AddIndices(first + tris[t], first + tris[t + 2], first + tris[t + 1]);
+            }
+        }
+        foreach (var loop in loops)
+        {
+            float perimeter = 0f;
+            for (int i = 0; i < loop.Length; i++) perimeter += Vector2.Distance(loop[i], loop[(i + 1) % loop.Length]);
+            float u = 0f;
+            for (int i = 0; i < loop.Length; i++)
+            {
+                var a = loop[i];
+                var b = loop[(i + 1) % loop.Length];
+                float u1 = u + Vector2.Distance(a, b) / perimeter;
+                if (a != b)
+                    w.AddQuad(new Vector3(a.X, a.Y, -z), new Vector3(b.X, b.Y, -z), new Vector3(b.X, b.Y, z), new Vector3(a.X, a.Y, z),
+                        new Vector2(u, 0f), new Vector2(u1, 0f), new Vector2(u1, 1f), new Vector2(u, 1f));
+                u = u1;
+            }
+        }
+        return w.ToMesh(name);
+    }
+
+    /// <summary>
+    /// A U standing in the xy plane, open towards +y: <paramref name="width"/> across, <paramref name="height"/>
+    /// tall, walls and floor <paramref name="thickness"/> thick, <paramref name="depth"/> deep along z.
+    /// </summary>
+    public static Mesh UShape(float width, float height, float thickness, float depth, string name = "u")
+    {
+        if (!(thickness > 0f && 2f * thickness < width && thickness < height)) throw new ArgumentOutOfRangeException(nameof(thickness), "the walls must leave a gap");
+        float x = width * 0.5f, y = height * 0.5f, t = thickness;
+        ReadOnlySpan<Vector2> outline =
+        [
+            new(-x, -y), new(x, -y), new(x, y), new(x - t, y),
+            new(x - t, -y + t), new(-x + t, -y + t), new(-x + t, y), new(-x, y),
+        ];
+        return Extrude(outline, depth, null, name);
+    }
+
+    private static Vector2[] Oriented(ReadOnlySpan<Vector2> loop, bool counterClockwise)
+    {
+        double area = 0;
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var a = loop[i];
+            var b = loop[(i + 1) % loop.Length];
+            area += (double)a.X * b.Y - (double)b.X * a.Y;
+        }
+        var copy = loop.ToArray();
+        if (area > 0 != counterClockwise) Array.Reverse(copy);
+        return copy;
+    }
+
     /// <summary>The matrix of a position, rotation and scale, composed as a <see cref="Transform"/> does.</summary>
     public static Matrix4x4 Trs(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);

@@ -127,6 +127,16 @@ internal sealed class IndexList
         _items[Count++] = value;
     }
 
+    public void Add(int a, int b, int c)
+    {
+        int n = Count;
+        if (n + 3 > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, n + 3));
+        _items[n] = a;
+        _items[n + 1] = b;
+        _items[n + 2] = c;
+        Count = n + 3;
+    }
+
     public void Clear() => Count = 0;
 
     public Span<int> AsSpan() => _items.AsSpan(0, Count);

@@ -56,6 +56,15 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
     public bool IsVisible { get; internal set; } = true;
 
+    /// <summary>The frame stamp of the last view that saw it (kept by the draw-list builder).</summary>
+    internal int SeenStamp;
+    /// <summary>Whether any camera has seen it yet; it can only leave the view after it was in it.</summary>
+    internal bool EverSeen;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(Runtime).MeshRenderers, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(Runtime).MeshRenderers.Remove(this);
+
     /// <summary>World-space bounds of the drawn mesh (approximate: transformed box).</summary>
     public Bounds WorldBounds
     {
@@ -108,6 +117,10 @@ public sealed class Camera : Component
     /// <summary>Orthographic size (half the view height) when <see cref="Orthographic"/> is set.</summary>
     public float OrthographicSize { get; set; } = 5f;
     public bool Orthographic { get; set; }
+    /// <summary>What the camera clears before drawing (a second camera on top clears depth only).</summary>
+    public CameraClear Clear { get; set; } = CameraClear.Color;
+    /// <summary>When set, the background is a vertical gradient from <see cref="Background"/> at the bottom to this at the top.</summary>
+    public Color? BackgroundTop { get; set; }
 
     /// <summary>The pixel rectangle of the viewport on a screen.</summary>
     public Rect PixelRect(Vector2 screen) =>
@@ -173,6 +186,9 @@ public sealed class Camera : Component
         return best;
     }
 }
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClear { Color, DepthOnly, Nothing }
 
 /// <summary>A ray: origin and unit direction.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

@@ -43,7 +43,26 @@ public class MeshBuilderTests
         ["capsule as short as a sphere"] = (() => MeshBuilder.Capsule(0.5f, 1f, 8, 2), LatheVolume(8, Arc(0.5, 0, -Math.PI / 2, Math.PI / 2, 4)), 1f),
         ["torus"] = (() => MeshBuilder.Torus(2f, 0.5f, 16, 8), LatheVolume(16, Arc(0.5, 0, 0, 2 * Math.PI, 8)[..8].Select(p => (p.Item1 + 2, p.Item2)).ToArray()), 1f),
         ["tube"] = (() => MeshBuilder.Tube(2f, 1f, 1f, 16), Ngon(16, 2) - Ngon(16, 1), 1f),
+        ["u shape"] = (() => MeshBuilder.UShape(3f, 2f, 0.5f, 1.5f), (3 * 2 - 2 * 1.5) * 1.5, 2f),
+        ["star (concave, clockwise outline)"] = (() => MeshBuilder.Extrude(Star(8, 2f, 0.8f).Reverse().ToArray(), 2f), 8 * 2 * 0.8 * Math.Sin(Math.PI / 8) * 2, 4f),
+        ["plate with two holes"] = (() => MeshBuilder.Extrude(Square(0f, 0f, 4f), 1f, [Square(-1f, 0.5f, 1f), Square(1f, -0.5f, 1.5f).Reverse().ToArray()]),
+            16 - 1 - 2.25, 4f),
+        // Both holes see the outline's right corner first, so the second bridge must pick the right copy of it.
+        ["diamond with two holes bridged to one corner"] = (() => MeshBuilder.Extrude([new(3f, 0f), new(0f, 3f), new(-3f, 0f), new(0f, -3f)], 1f,
+            [Square(1f, 0.6f, 0.6f), Square(1f, -0.6f, 0.6f)]), 18 - 2 * 0.36, 6f),
     };
+
+    private static Vector2[] Square(float cx, float cy, float size) =>
+        [new(cx - size / 2, cy - size / 2), new(cx + size / 2, cy - size / 2), new(cx + size / 2, cy + size / 2), new(cx - size / 2, cy + size / 2)];
+
+    // Points alternate between the two radii, starting on the outer one at the top.
+    private static Vector2[] Star(int points, float outer, float inner) =>
+        Enumerable.Range(0, 2 * points).Select(i =>
+        {
+            double a = Math.PI / 2 + Math.PI * i / points;
+            float r = i % 2 == 0 ? outer : inner;
+            return new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a)));
+        }).ToArray();
 
     public static TheoryData<string> Solids() => new(SolidCases.Keys);
 
@@ -138,5 +157,18 @@ public class MeshBuilderTests
         o.AddComponent<MeshFilter>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().Material = material;
         return o;
+    }
+}
+
+public class MeshEditTests
+{
+    [Fact]
+    public void A_bad_triangle_list_leaves_the_mesh_as_it_was()
+    {
+        var mesh = TowerBlade.Engine.MeshBuilder.Box(System.Numerics.Vector3.One);
+        var before = mesh.GetTriangles(0);
+        Assert.Throws<ArgumentException>(() => mesh.SetSubMeshes(new List<int[]> { new[] { 0, 1, 2 }, new[] { 0, 1, 999 } }));
+        Assert.Equal(1, mesh.SubMeshCount);
+        Assert.Same(before, mesh.GetTriangles(0));
     }
 }

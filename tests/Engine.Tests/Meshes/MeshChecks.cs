@@ -56,8 +56,11 @@ internal static class MeshChecks
         return v / 6.0;
     }
 
-    /// <summary>Every triangle's vertices carry its own face normal: flat shading that agrees with the winding.</summary>
-    public static void AssertFlatNormalsFollowWinding(Mesh mesh, string what, int subMesh = -1)
+    /// <summary>
+    /// Every triangle's vertices carry its own face normal: flat shading that agrees with the winding.
+    /// <paramref name="minDot"/> loosens "the same" for coarse floats far from the origin.
+    /// </summary>
+    public static void AssertFlatNormalsFollowWinding(Mesh mesh, string what, int subMesh = -1, float minDot = 0.999f)
     {
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -72,11 +75,51 @@ internal static class MeshChecks
                 for (int k = 0; k < 3; k++)
                 {
                     var n = mesh.Normals[tris[t + k]];
-                    Assert.True(Vector3.Dot(n, face) > 0.999f, $"{what}: triangle {t / 3} of sub-mesh {s} has normal {n}, its winding says {face}");
+                    Assert.True(Vector3.Dot(n, face) > minDot, $"{what}: triangle {t / 3} of sub-mesh {s} has normal {n}, its winding says {face}");
                 }
             }
         }
     }
+
+    /// <summary>
+    /// The area the open edges of some sub-meshes enclose, seen along <paramref name="n"/> (Green's
+    /// theorem over the rim; holes count negative): what a correct cap must cover.
+    /// </summary>
+    public static double RimArea(Mesh mesh, int subMeshes, Vector3 n, Vector3 origin)
+    {
+        var body = new Mesh("body");
+        body.SetVertices(mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors);
+        body.SetSubMeshes(mesh.SubMeshes.Take(subMeshes));
+        double area = 0;
+        foreach (var (a, b) in OpenEdges(body))
+            area += Dot(Cross(Rel(a, origin), Rel(b, origin)), n) / 2;
+        return area;
+    }
+
+    /// <summary>The area of one sub-mesh's triangles, seen along <paramref name="n"/> (signed).</summary>
+    public static double ProjectedArea(Mesh mesh, int subMesh, Vector3 n)
+    {
+        var tris = mesh.GetTriangles(subMesh);
+        double area = 0;
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var a = Rel(mesh.Positions[tris[t]], mesh.Positions[tris[0]]);
+            var b = Rel(mesh.Positions[tris[t + 1]], mesh.Positions[tris[0]]);
+            var c = Rel(mesh.Positions[tris[t + 2]], mesh.Positions[tris[0]]);
+            area += Dot(Cross(Sub(b, a), Sub(c, a)), n) / 2;
+        }
+        return area;
+    }
+
+    public static double SignedDistance(Vector3 p, Vector3 planePoint, Vector3 unitNormal) =>
+        Dot(Rel(p, planePoint), unitNormal);
+
+    private static (double, double, double) Sub((double X, double Y, double Z) a, (double X, double Y, double Z) b) => (a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+
+    private static (double, double, double) Cross((double X, double Y, double Z) a, (double X, double Y, double Z) b) =>
+        (a.Y * b.Z - a.Z * b.Y, a.Z * b.X - a.X * b.Z, a.X * b.Y - a.Y * b.X);
+
+    private static double Dot((double X, double Y, double Z) a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     private static (double, double, double) Rel(Vector3 p, Vector3 c) => ((double)p.X - c.X, (double)p.Y - c.Y, (double)p.Z - c.Z);
 

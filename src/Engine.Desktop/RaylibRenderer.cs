@@ -1,0 +1,555 @@
+using System.Numerics;
+using Raylib_cs;
+using GpuMesh = Raylib_cs.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>
+/// Draws the runtime's frame on raylib: for each camera (lowest depth first) its background, lit
+/// opaque meshes, blob shadows, particles, transparent meshes back to front, trail ribbons and 3D
+/// texts; then the UI canvases over the game area, and soft bars beside a portrait game in a wide
+/// window. What to draw comes from the pure <see cref="DrawListBuilder"/> and <see cref="UiLayout"/>;
+/// this class only turns it into draw calls. All positions cross into OpenGL through <see cref="GlSpace"/>.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly DesktopWindow _window;
+    private readonly GameFonts _fonts;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly DrawListBuilder _builder = new();
+    private readonly DrawList _list = new();
+    private readonly List<UiElement> _ui = new();
+    private readonly List<UiDrawCommand> _uiCommands = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly UiPainter _painter;
+    private readonly Shader _lit;
+    private Raylib_cs.Material _material;
+    private readonly GpuMesh _cube;
+    private readonly Texture2D _white;
+    private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
+    private string? _capturePath;
+    private RenderStats _stats;
+    private int _frame;
+    private Vector3 _fogColor;
+    private Vector2 _fogRange;
+    private Vector3 _eye;
+
+    internal RaylibRenderer(Runtime runtime, DesktopWindow window, GameFonts fonts)
+    {
+        _runtime = runtime;
+        _window = window;
+        _fonts = fonts;
+        _textures = new TextureCache(runtime);
+        _painter = new UiPainter(window, fonts, _textures);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(_lit)) runtime.Log.Error("The lit shader did not compile; surfaces will look wrong.");
+        _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locEye = Raylib.GetShaderLocation(_lit, "eye");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _cube = GpuMeshCache.UploadFlat(FlatMesh.From(UnitCube(), 0));
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount => _frame;
+    /// <summary>Whether <see cref="Render"/> ran since the host last cleared it.</summary>
+    public bool DrewThisFrame { get; set; }
+    /// <summary>Meshes with a copy on the GPU right now.</summary>
+    public int GpuMeshCount => _meshes.Count;
+    public long GpuMeshBytes => _meshes.Bytes;
+
+    /// <summary>What the last frame drew, summed over its cameras.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>Saves the game area of the next drawn frame as a PNG.</summary>
+    public void RequestScreenshot(string path) => _capturePath = path;
+
+    public bool ScreenshotPending => _capturePath is not null;
+
+    public void Render(Runtime runtime)
+    {
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Capture();
+        Raylib.EndDrawing();
+        DrewThisFrame = true;
+    }
+
+    private void DrawFrame()
+    {
+        _frame++;
+        _fonts.ApplyPending();
+        var area = _window.Area;
+        int fbw = _window.FramebufferWidth, fbh = _window.FramebufferHeight;
+        Setup2D(0, 0, fbw, fbh);
+        Rlgl.DisableBackfaceCulling();
+
+        _cameras.Clear();
+        foreach (var c in _runtime.FindAll<Camera>())
+            if (c.Enabled) _cameras.Add(c);
+        // Stable by depth: equal depths keep creation order.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+
+        var backdrop = ordered.Count > 0 ? ordered[0].Background : new Color(0.3f, 0.35f, 0.45f);
+        if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop);
+
+        var (ox, oy) = _window.AreaGlOrigin;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ox, oy, area.Width, area.Height);
+        if (ordered.Count == 0)
+        {
+            Rlgl.ClearColor(40, 44, 56, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+
+        var registry = RenderRegistry.Of(_runtime);
+        foreach (var r in registry.Renderers)
+            if (r.GetComponent<MeshFilter>()?.Mesh is { } m) _meshes.Touch(m, _frame);
+
+        _builder.BeginFrame();
+        _stats = default;
+        foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
+        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
+        _builder.ReportVisibility(_runtime);
+
+        Rlgl.DrawRenderBatchActive();
+        Setup2D(0, 0, fbw, fbh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(ox, oy, area.Width, area.Height);
+        UiLayout.Collect(_runtime, area.Size, _ui);
+        UiDrawListBuilder.Build(_ui, _uiCommands);
+        _painter.Paint(_uiCommands);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+
+        if (_frame % 60 == 0) _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+    }
+
+    /// <summary>A pixel projection (y down) for a viewport of the framebuffer.</summary>
+    private static void Setup2D(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private static void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
+    {
+        // The game's own sky, dimmed: the bars belong to the picture without competing with it.
+        var top = ToRl(Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f));
+        var bottom = ToRl(Color.Lerp(sky, new Color(0.06f, 0.08f, 0.18f), 0.72f));
+        Raylib.DrawRectangleGradientV(0, 0, fbw, fbh, top, bottom);
+        // A soft shadow where the game meets the bars lifts it off the backdrop.
+        int s = Math.Max(8, area.Width / 24);
+        var dark = new RlColor(0, 0, 0, 90);
+        var none = new RlColor(0, 0, 0, 0);
+        if (area.X > 0)
+        {
+            Raylib.DrawRectangleGradientH(area.X - s, area.Y, s, area.Height, none, dark);
+            Raylib.DrawRectangleGradientH(area.X + area.Width, area.Y, s, area.Height, dark, none);
+        }
+        if (area.Y > 0)
+        {
+            Raylib.DrawRectangleGradientV(area.X, area.Y - s, area.Width, s, none, dark);
+            Raylib.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, s, dark, none);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCamera(Camera cam, GameArea area, int ox, int oy)
+    {
+        var rect = cam.PixelRect(area.Size);
+        int vx = ox + (int)MathF.Round(rect.X), vy = oy + (int)MathF.Round(rect.Y);
+        int vw = (int)MathF.Round(rect.Width), vh = (int)MathF.Round(rect.Height);
+        if (vw <= 0 || vh <= 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        ClearFor(cam, vx, vy, vw, vh);
+
+        _builder.Build(_runtime, cam, area.Size, _list);
+        _stats = new RenderStats(_stats.Opaque + _list.Opaque.Count, _stats.Transparent + _list.Transparent.Count, _stats.Shadows + _list.Shadows.Count,
+            _stats.Particles + _list.Particles.Count, _stats.Ribbons + _list.Ribbons.Count, _stats.Texts + _list.Texts.Count, _stats.Culled + _list.Culled, 0, 0);
+        var view = _list.View;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
+        SetLightUniforms(view);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var item in _list.Opaque) DrawMeshItem(item);
+        DrawCubeParticles();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        DrawShadows();
+        foreach (var item in _list.Transparent) DrawMeshItem(item, depthWrite: false);
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles();
+        DrawRibbons();
+        DrawTexts(view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void ClearFor(Camera cam, int vx, int vy, int vw, int vh)
+    {
+        switch (cam.Clear)
+        {
+            case CameraClear.Color:
+                var bg = ToRl(cam.Background);
+                Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+                Rlgl.ClearScreenBuffers();
+                if (cam.BackgroundTop is { } top)
+                {
+                    Setup2D(vx, vy, vw, vh);
+                    Raylib.DrawRectangleGradientV(0, 0, vw, vh, ToRl(top), bg);
+                    Rlgl.DrawRenderBatchActive();
+                }
+                break;
+            case CameraClear.DepthOnly:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+
+    private void SetLightUniforms(in CameraView view)
+    {
+        Light? sun = null;
+        foreach (var l in _runtime.FindAll<Light>())
+            if (l.Enabled) { sun = l; break; }
+        var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Direction;
+        var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
+        var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
+        _fogColor = sun is null ? Vector3.One : new Vector3(sun.FogColor.R, sun.FogColor.G, sun.FogColor.B);
+        _fogRange = sun is null ? new Vector2(1e6f, 1e6f + 1f) : new Vector2(sun.FogStart, MathF.Max(sun.FogStart + 0.01f, sun.FogEnd));
+        _eye = view.Position;
+        Raylib.SetShaderValue(_lit, _locSun, Vector3.Normalize(GlSpace.ToGl(dir)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locEye, GlSpace.ToGl(view.Position), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, _fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>0 where fog has not begun, 1 where it hides everything.</summary>
+    private float FogAt(Vector3 world)
+    {
+        float d = Vector3.Distance(world, _eye);
+        return Math.Clamp((d - _fogRange.X) / MathF.Max(0.001f, _fogRange.Y - _fogRange.X), 0f, 1f);
+    }
+
+    private Color Fogged(Color c, Vector3 at, bool additive)
+    {
+        float f = FogAt(at);
+        if (f <= 0f) return c;
+        if (additive) return new Color(c.R * (1f - f), c.G * (1f - f), c.B * (1f - f), c.A);
+        return new Color(c.R + (_fogColor.X - c.R) * f, c.G + (_fogColor.Y - c.G) * f, c.B + (_fogColor.Z - c.B) * f, c.A);
+    }
+
+    private void DrawMeshItem(in MeshDraw item, bool depthWrite = true)
+    {
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, out var gpu)) return;
+        var m = item.Material;
+        DrawLit(gpu, m.Color, _textures.Get(m.Texture) ?? _white, m.Emission, m.Unlit, m.DoubleSided, item.World);
+        if (!depthWrite) Rlgl.DisableDepthMask();
+    }
+
+    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        Raylib.SetShaderValue(_lit, _locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else
+        {
+            Rlgl.EnableBackfaceCulling();
+            // An object mirrored by a negative scale shows its other side.
+            Rlgl.SetCullFace(GlSpace.FlipsWinding(world) ? 0 : 1);
+        }
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
+    }
+
+    private void DrawShadows()
+    {
+        if (_list.Shadows.Count == 0) return;
+        var settings = RenderSettings.Of(_runtime);
+        var sc = settings.ShadowColor;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(_textures.Shadow.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var s in _list.Shadows)
+        {
+            float alpha = s.Alpha * (1f - FogAt(s.Center));
+            if (alpha <= 0.003f) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            var c = ToRl(sc.WithAlpha(alpha));
+            float y = s.Center.Y + 0.02f;
+            Quad(new Vector3(s.Center.X - s.Radius, y, s.Center.Z - s.Radius), new Vector3(s.Center.X + s.Radius, y, s.Center.Z - s.Radius),
+                 new Vector3(s.Center.X + s.Radius, y, s.Center.Z + s.Radius), new Vector3(s.Center.X - s.Radius, y, s.Center.Z + s.Radius), c);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Four corners in the game's frame, counter-clockwise in texture space (0,0)…(1,1).</summary>
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    {
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(a, u0, v0);
+        Vertex(d, u0, v1);
+        Vertex(c, u1, v1);
+        Vertex(b, u1, v0);
+    }
+
+    private static void Vertex(Vector3 game, float u, float v)
+    {
+        var p = GlSpace.ToGl(game);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawCubeParticles()
+    {
+        bool any = false;
+        foreach (var p in _list.Particles)
+        {
+            if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
+            any = true;
+            var axis = Vector3.Normalize(new Vector3((p.Seed & 0xFF) - 127.5f, ((p.Seed >> 8) & 0xFF) - 127.5f, ((p.Seed >> 16) & 0xFF) - 127.5f) + new Vector3(0.01f));
+            var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
+            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, world);
+        }
+        if (any) Rlgl.SetCullFace(1);
+    }
+
+    private void DrawParticles()
+    {
+        if (_list.Particles.Count == 0) return;
+        var view = _list.View;
+        Rlgl.DrawRenderBatchActive();
+        uint texture = uint.MaxValue;
+        bool additive = false;
+        bool open = false;
+        foreach (var p in _list.Particles)
+        {
+            var ps = p.System;
+            if (ps.RenderMode == ParticleRenderMode.Cube) continue;
+            uint tex = ps.Soft ? _textures.Soft.Id : _white.Id;
+            if (tex != texture || ps.Additive != additive)
+            {
+                if (open) Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(DrawMode.Quads);
+                open = true;
+                texture = tex;
+                additive = ps.Additive;
+            }
+            Rlgl.CheckRenderBatchLimit(4);
+            float rad = p.Rotation * MathF.PI / 180f;
+            float cos = MathF.Cos(rad), sin = MathF.Sin(rad);
+            float h = p.Size * 0.5f;
+            var r = (view.Right * cos + view.Up * sin) * h;
+            var u = (view.Up * cos - view.Right * sin) * h;
+            var c = ToRl(Fogged(p.Color, p.Position, ps.Additive));
+            Quad(p.Position - r + u, p.Position + r + u, p.Position + r - u, p.Position - r - u, c);
+        }
+        if (open) Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawRibbons()
+    {
+        if (_list.Ribbons.Count == 0) return;
+        var verts = _list.RibbonVertices;
+        foreach (var ribbon in _list.Ribbons)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(ribbon.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_textures.TrailEdge.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            int pairs = ribbon.Count / 2;
+            for (int i = 0; i + 1 < pairs; i++)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                var l0 = verts[ribbon.First + i * 2];
+                var r0 = verts[ribbon.First + i * 2 + 1];
+                var l1 = verts[ribbon.First + i * 2 + 2];
+                var r1 = verts[ribbon.First + i * 2 + 3];
+                RibbonVertexOut(l0, 0f, ribbon.Additive);
+                RibbonVertexOut(l1, 0f, ribbon.Additive);
+                RibbonVertexOut(r1, 1f, ribbon.Additive);
+                RibbonVertexOut(r0, 1f, ribbon.Additive);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void RibbonVertexOut(in RibbonVertex v, float u, bool additive)
+    {
+        var c = ToRl(Fogged(v.Color, v.Position, additive));
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(v.Position, u, 0.5f);
+    }
+
+    private void DrawTexts(in CameraView view)
+    {
+        if (_list.Texts.Count == 0) return;
+        const float layoutSize = 100f;
+        var right = view.Right;
+        var up = view.Up;
+        foreach (var t in _list.Texts)
+        {
+            var text = t.Text;
+            _fonts.Require(text.Text);
+            var chain = text.Bold ? _fonts.Bold : _fonts.Regular;
+            float k = t.Size / layoutSize;
+            var lines = text.Text.Replace("\r\n", "\n").Split('\n');
+            float lineH = GameFonts.LineHeight(layoutSize);
+            float totalH = lineH * lines.Length;
+            Rlgl.DrawRenderBatchActive();
+            if (text.AlwaysOnTop) Rlgl.DisableDepthTest();
+            else Rlgl.EnableDepthTest();
+            void Emit(float dx, float dy, Color color)
+            {
+                var c = ToRl(Fogged(color, t.Position, false));
+                for (int li = 0; li < lines.Length; li++)
+                {
+                    float w = _fonts.Measure(chain, lines[li], layoutSize);
+                    float x0 = text.Align switch { TextAlign.Left => 0f, TextAlign.Right => -w, _ => -w * 0.5f };
+                    float y0 = -totalH * 0.5f + li * lineH;
+                    _fonts.Layout(chain, lines[li], layoutSize, new Vector2(x0 + dx, y0 + dy), (tex, src, dst) =>
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Rlgl.SetTexture(tex.Id);
+                        Rlgl.Begin(DrawMode.Quads);
+                        Vector3 At(float x, float y) => t.Position + right * (x * k) - up * (y * k);
+                        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
+                        float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+                        Quad(At(dst.X, dst.Y), At(dst.X + dst.Width, dst.Y), At(dst.X + dst.Width, dst.Y + dst.Height), At(dst.X, dst.Y + dst.Height), c, u0, v0, u1, v1);
+                        Rlgl.End();
+                    });
+                }
+            }
+            if (text.Outline is { } outline && text.OutlineWidth > 0f)
+            {
+                float o = text.OutlineWidth * layoutSize;
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    Emit(MathF.Cos(a) * o, MathF.Sin(a) * o, outline.WithAlpha(outline.A * text.Color.A));
+                }
+            }
+            Emit(0f, 0f, text.Color);
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.EnableDepthTest();
+    }
+
+    private void Capture()
+    {
+        if (_capturePath is null) return;
+        var path = _capturePath;
+        _capturePath = null;
+        Rlgl.DrawRenderBatchActive();
+        var area = _window.Area;
+        int w = _window.FramebufferWidth, h = _window.FramebufferHeight;
+        byte* pixels = Rlgl.ReadScreenPixels(w, h);
+        var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) _runtime.Log.Info($"Screenshot saved to {path} ({area.Width}x{area.Height}).");
+        else _runtime.Log.Error($"Could not save the screenshot to {path}.");
+    }
+
+    public override string ToString() => $"renderer: {LastFrame}";
+
+    internal static RlColor ToRl(Color c) => new(FlatMesh.ToByte(c.R), FlatMesh.ToByte(c.G), FlatMesh.ToByte(c.B), FlatMesh.ToByte(c.A));
+
+    /// <summary>A cube of edge 1 centred on the origin (tumbling debris particles).</summary>
+    private static Engine.Mesh UnitCube()
+    {
+        var pos = new List<Vector3>();
+        var tris = new List<int>();
+        void Face(Vector3 n, Vector3 u, Vector3 v)
+        {
+            int b = pos.Count;
+            var c = n * 0.5f;
+            pos.Add(c - u * 0.5f - v * 0.5f);
+            pos.Add(c + u * 0.5f - v * 0.5f);
+            pos.Add(c + u * 0.5f + v * 0.5f);
+            pos.Add(c - u * 0.5f + v * 0.5f);
+            // (b−a)×(c−a) along n for the order chosen below.
+            bool along = Vector3.Dot(Vector3.Cross(u, v), n) > 0f;
+            if (along) tris.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
+            else tris.AddRange(new[] { b, b + 2, b + 1, b, b + 3, b + 2 });
+        }
+        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(-Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(-Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        var mesh = new Engine.Mesh("particle-cube");
+        mesh.SetVertices(pos.ToArray());
+        mesh.SetTriangles(tris.ToArray());
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        Raylib.UnloadMesh(_cube);
+        // The material's maps belong to raylib; its shader and textures are ours (or shared).
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_lit);
+    }
+}
+
+/// <summary>Counts of one frame's drawing.</summary>
+public readonly record struct RenderStats(int Opaque, int Transparent, int Shadows, int Particles, int Ribbons, int Texts, int Culled, int GpuMeshes, int UiCommands);

@@ -1,0 +1,522 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine;
+
+/// <summary>
+/// One thread's slicer: the cut itself, on buffers kept from cut to cut. See <see cref="Slicer"/>.
+/// </summary>
+internal sealed class SliceContext
+{
+    // Per source vertex: signed distance, side (+1 above, −1 below, 0 on the plane), its index in
+    // each part (−1 until used) and its position id (−1 until asked).
+    private float[] _distance = new float[256];
+    private sbyte[] _side = new sbyte[256];
+    private int[] _upperIndex = new int[256];
+    private int[] _lowerIndex = new int[256];
+    private int[] _positionId = new int[256];
+
+    // The parts are gathered as indices first; attributes are written once, straight into the
+    // output arrays, when the sizes are known.
+    private readonly PartBuffer _upper = new();
+    private readonly PartBuffer _lower = new();
+
+    // New vertices on crossed edges: the edge's ends, where along it, and their index in each part.
+    private int[] _splitFrom = new int[64];
+    private int[] _splitTo = new int[64];
+    private float[] _splitAt = new float[64];
+    private int[] _splitCut = new int[64];
+    private int[] _splitUpper = new int[64];
+    private int[] _splitLower = new int[64];
+    private int _splitCount;
+
+    // Points of the cut: positions on the plane, each with a stable id. Source vertices lying on the
+    // plane and crossed edges are keyed by position ids, so two faces that share a corner or an edge
+    // (each with vertices of its own) find the same point.
+    private readonly TripleTable _positions = new(256);
+    private readonly TripleTable _cutPoints = new(256);
+    private Vector3[] _cutPosition = new Vector3[64];
+    private int _cutCount;
+
+    // The upper part's edges on the plane, as net counts per unordered pair: what is left uncancelled
+    // is the rim the caps must close.
+    private readonly TripleTable _rim = new(256);
+    private int[] _edgeFrom = new int[64];
+    private int[] _edgeTo = new int[64];
+    private int[] _edgeNext = new int[64];
+    private bool[] _edgeUsed = new bool[64];
+    private int[] _firstEdge = new int[64];
+
+    private readonly PolygonTriangulator _triangulator = new();
+    private readonly IndexList _capTriangles = new(64);
+    private int[] _pointCut = new int[64];
+    private Vector2[] _capUv = new Vector2[64];
+
+    private const int VertexKey = 0;
+    private const int EdgeKey = 1;
+
+    public SlicedHull? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, Material? crossSection, Material[]? sourceMaterials)
+    {
+        float length = planeNormal.Length();
+        if (!(length > 0f) || !float.IsFinite(length) || !float.IsFinite(planePoint.X + planePoint.Y + planePoint.Z)) return null;
+        var n = planeNormal / length;
+        int vertexCount = mesh.VertexCount;
+        if (vertexCount == 0 || mesh.SubMeshCount == 0) return null;
+
+        // Work about the mesh's centre: positions far from the origin keep their digits, and the
+        // tolerance follows both the mesh's size and how coarse floats are out where it is.
+        var bounds = mesh.Bounds;
+        var centre = bounds.Center;
+        var extents = bounds.Extents;
+        float size = 2f * MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z));
+        var far = Vector3.Abs(centre) + extents;
+        float magnitude = MathF.Max(far.X, MathF.Max(far.Y, far.Z));
+        if (!(size > 0f) || !float.IsFinite(magnitude)) return null;
+        float eps = MathF.Max(size * 1e-5f, magnitude * 2.5e-7f);
+        float offset = Vector3.Dot(planePoint - centre, n);
+        float reach = MathF.Abs(n.X) * extents.X + MathF.Abs(n.Y) * extents.Y + MathF.Abs(n.Z) * extents.Z;
+        if (offset - reach > eps || offset + reach < -eps) return null;
+
+        Prepare(vertexCount);
+        var positions = mesh.Positions;
+        var distance = _distance.AsSpan(0, vertexCount);
+        var side = _side.AsSpan(0, vertexCount);
+        bool above = false, below = false;
+        for (int v = 0; v < positions.Length && v < distance.Length && v < side.Length; v++)
+        {
+            float d = Vector3.Dot(positions[v] - centre, n) - offset;
+            distance[v] = d;
+            sbyte s = d > eps ? (sbyte)1 : d < -eps ? (sbyte)-1 : (sbyte)0;
+            side[v] = s;
+            above |= s > 0;
+            below |= s < 0;
+        }
+        if (!above || !below) return null;
+
+        int bodies = mesh.SubMeshCount;
+        _upper.Reset(bodies + 1);
+        _lower.Reset(bodies + 1);
+        _positions.Clear();
+        _cutPoints.Clear();
+        _rim.Clear();
+        _cutCount = 0;
+        _splitCount = 0;
+
+        for (int s = 0; s < bodies; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            var up = _upper.SubMesh(s);
+            var low = _lower.SubMesh(s);
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                int sa = _side[a], sb = _side[b], sc = _side[c];
+                int hi = Math.Max(sa, Math.Max(sb, sc));
+                int lo = Math.Min(sa, Math.Min(sb, sc));
+                if (lo >= 0 && hi > 0)
+                {
+                    up.Add(Upper(a), Upper(b), Upper(c));
+                    // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
+                    if (sa == 0 && sb == 0) Rim(mesh, a, b);
+                    else if (sb == 0 && sc == 0) Rim(mesh, b, c);
+                    else if (sc == 0 && sa == 0) Rim(mesh, c, a);
+                }
+                else if (hi <= 0 && lo < 0)
+                {
+                    low.Add(Lower(a), Lower(b), Lower(c));
+                }
+                else if (hi == 0)
+                {
+                    // A face in the plane belongs to the part it faces away from: facing +n it is the
+                    // lower part's top, facing −n the upper part's bottom.
+                    var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                    if (Vector3.Dot(face, n) > 0f)
+                    {
+                        low.Add(Lower(a), Lower(b), Lower(c));
+                    }
+                    else
+                    {
+                        up.Add(Upper(a), Upper(b), Upper(c));
+                        Rim(mesh, a, b);
+                        Rim(mesh, b, c);
+                        Rim(mesh, c, a);
+                    }
+                }
+                else
+                {
+                    Split(mesh, a, b, c, up, low);
+                }
+            }
+        }
+        if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
+
+        int capPoints = Cap(n, centre + n * offset, bodies);
+        var (upper, lower) = Build(mesh, capPoints, n);
+        return new SlicedHull(upper, lower, crossSection, sourceMaterials);
+    }
+
+    private void Prepare(int vertexCount)
+    {
+        if (_distance.Length < vertexCount)
+        {
+            int size = Math.Max(vertexCount, _distance.Length * 2);
+            _distance = new float[size];
+            _side = new sbyte[size];
+            _upperIndex = new int[size];
+            _lowerIndex = new int[size];
+            _positionId = new int[size];
+        }
+        _upperIndex.AsSpan(0, vertexCount).Fill(-1);
+        _lowerIndex.AsSpan(0, vertexCount).Fill(-1);
+        _positionId.AsSpan(0, vertexCount).Fill(-1);
+    }
+
+    private int Upper(int v)
+    {
+        ref int i = ref _upperIndex[v];
+        if (i < 0) i = _upper.VertexCount++;
+        return i;
+    }
+
+    private int Lower(int v)
+    {
+        ref int i = ref _lowerIndex[v];
+        if (i < 0) i = _lower.VertexCount++;
+        return i;
+    }
+
+    /// <summary>One id per distinct position (bit for bit; −0 is 0).</summary>
+    private int PositionId(Mesh mesh, int v)
+    {
+        ref int id = ref _positionId[v];
+        if (id >= 0) return id;
+        var p = mesh.Positions[v];
+        int slot = _positions.Slot(Bits(p.X), Bits(p.Y), Bits(p.Z), out bool added);
+        if (added) _positions.Value(slot) = _positions.Count - 1;
+        id = _positions.Value(slot);
+        return id;
+
+        static int Bits(float f) => BitConverter.SingleToInt32Bits(f + 0f);
+    }
+
+    /// <summary>The cut point of a source vertex lying on the plane.</summary>
+    private int CutAtVertex(Mesh mesh, int v)
+    {
+        int p = PositionId(mesh, v);
+        int slot = _cutPoints.Slot(p, p, VertexKey, out bool added);
+        if (added) _cutPoints.Value(slot) = NewCutPoint(mesh.Positions[v]);
+        return _cutPoints.Value(slot);
+    }
+
+    /// <summary>The cut point where the plane crosses edge i–j (the two ends on opposite sides).</summary>
+    private int CutOnEdge(Mesh mesh, int i, int j)
+    {
+        int pi = PositionId(mesh, i), pj = PositionId(mesh, j);
+        int slot = _cutPoints.Slot(Math.Min(pi, pj), Math.Max(pi, pj), EdgeKey, out bool added);
+        if (added)
+        {
+            // Computed once, from the same end whichever face asks first, and then shared.
+            int from = pi < pj ? i : j, to = pi < pj ? j : i;
+            float t = _distance[from] / (_distance[from] - _distance[to]);
+            var a = mesh.Positions[from];
+            _cutPoints.Value(slot) = NewCutPoint(a + (mesh.Positions[to] - a) * t);
+        }
+        return _cutPoints.Value(slot);
+    }
+
+    private int NewCutPoint(Vector3 position)
+    {
+        if (_cutCount == _cutPosition.Length) Array.Resize(ref _cutPosition, _cutCount * 2);
+        _cutPosition[_cutCount] = position;
+        return _cutCount++;
+    }
+
+    private void Rim(Mesh mesh, int a, int b) => RimEdge(CutAtVertex(mesh, a), CutAtVertex(mesh, b));
+
+    private void RimEdge(int from, int to)
+    {
+        if (from == to) return;
+        int slot = _rim.Slot(Math.Min(from, to), Math.Max(from, to), 0, out _);
+        _rim.Value(slot) += from < to ? 1 : -1;
+    }
+
+    /// <summary>Splits a triangle with corners on both sides (clipping it against each half-space).</summary>
+    private void Split(Mesh mesh, int a, int b, int c, IndexList up, IndexList low)
+    {
+        Span<int> corner = [a, b, c];
+        Span<int> upIndex = stackalloc int[4];
+        Span<int> upCut = stackalloc int[4];
+        Span<int> lowIndex = stackalloc int[4];
+        int nu = 0, nl = 0;
+        for (int e = 0; e < 3; e++)
+        {
+            int i = corner[e], j = corner[e == 2 ? 0 : e + 1];
+            int si = _side[i], sj = _side[j];
+            if (si >= 0)
+            {
+                upCut[nu] = si == 0 ? CutAtVertex(mesh, i) : -1;
+                upIndex[nu++] = Upper(i);
+            }
+            if (si <= 0) lowIndex[nl++] = Lower(i);
+            if (si * sj < 0)
+            {
+                int cut = CutOnEdge(mesh, i, j);
+                int k = NewSplit();
+                _splitFrom[k] = i;
+                _splitTo[k] = j;
+                _splitAt[k] = _distance[i] / (_distance[i] - _distance[j]);
+                _splitCut[k] = cut;
+                upCut[nu] = cut;
+                upIndex[nu++] = _splitUpper[k] = _upper.VertexCount++;
+                lowIndex[nl++] = _splitLower[k] = _lower.VertexCount++;
+            }
+        }
+        Fan(up, upIndex[..nu]);
+        Fan(low, lowIndex[..nl]);
+        // The upper piece has exactly one edge between two points on the plane.
+        for (int k = 0; k < nu; k++)
+        {
+            int next = k + 1 == nu ? 0 : k + 1;
+            if (upCut[k] >= 0 && upCut[next] >= 0)
+            {
+                RimEdge(upCut[k], upCut[next]);
+                break;
+            }
+        }
+    }
+
+    private int NewSplit()
+    {
+        if (_splitCount == _splitFrom.Length)
+        {
+            int n = _splitCount * 2;
+            Array.Resize(ref _splitFrom, n);
+            Array.Resize(ref _splitTo, n);
+            Array.Resize(ref _splitAt, n);
+            Array.Resize(ref _splitCut, n);
+            Array.Resize(ref _splitUpper, n);
+            Array.Resize(ref _splitLower, n);
+        }
+        return _splitCount++;
+    }
+
+    private static void Fan(IndexList into, ReadOnlySpan<int> polygon)
+    {
+        for (int k = 1; k + 1 < polygon.Length; k++)
+        {
+            into.Add(polygon[0], polygon[k], polygon[k + 1]);
+        }
+    }
+
+    /// <summary>
+    /// Joins the rim into loops, triangulates them and adds the caps' triangles as each part's last
+    /// sub-mesh; returns the number of cap points, whose vertices follow all others in both parts.
+    /// </summary>
+    private int Cap(Vector3 n, Vector3 origin, int capSubMesh)
+    {
+        // The rim's directed edges, as the upper part's faces run along them.
+        int edges = 0;
+        for (int slot = 0; slot < _rim.Capacity; slot++)
+        {
+            if (!_rim.IsUsed(slot)) continue;
+            int net = _rim.Value(slot);
+            var (lo, hi, _) = _rim.Key(slot);
+            for (int k = 0; k < Math.Abs(net); k++)
+            {
+                EnsureEdges(edges + 1);
+                _edgeFrom[edges] = net > 0 ? lo : hi;
+                _edgeTo[edges] = net > 0 ? hi : lo;
+                edges++;
+            }
+        }
+        if (_firstEdge.Length < _cutCount) _firstEdge = new int[Math.Max(_cutCount, _firstEdge.Length * 2)];
+        _firstEdge.AsSpan(0, _cutCount).Fill(-1);
+        for (int e = edges - 1; e >= 0; e--)
+        {
+            _edgeUsed[e] = false;
+            _edgeNext[e] = _firstEdge[_edgeFrom[e]];
+            _firstEdge[_edgeFrom[e]] = e;
+        }
+
+        // A basis of the plane with u × v = n: the upper part's rim then runs counter-clockwise
+        // round each outline and clockwise round each hole, as the triangulator expects.
+        var helper = MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        var u = Vector3.Normalize(Vector3.Cross(helper, n));
+        var v = Vector3.Cross(n, u);
+        _triangulator.Clear();
+        int points = 0;
+        for (int e0 = 0; e0 < edges; e0++)
+        {
+            if (_edgeUsed[e0]) continue;
+            _edgeUsed[e0] = true;
+            int start = _edgeFrom[e0], at = _edgeTo[e0];
+            AddPoint(start, ref points);
+            while (at != start)
+            {
+                AddPoint(at, ref points);
+                int e = _firstEdge[at];
+                while (e >= 0 && _edgeUsed[e]) e = _edgeNext[e];
+                if (e < 0) break; // an open chain (the mesh was not closed): closed straight back
+                _edgeUsed[e] = true;
+                at = _edgeTo[e];
+            }
+            _triangulator.EndLoop();
+            points = _triangulator.PointCount;
+        }
+
+        _capTriangles.Clear();
+        _triangulator.Triangulate(_capTriangles);
+
+        // Planar UVs: the cross-section's bounding square mapped to 0..1.
+        if (_capUv.Length < points) _capUv = new Vector2[Math.Max(points, _capUv.Length * 2)];
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
+        for (int k = 0; k < points; k++)
+        {
+            var d = _cutPosition[_pointCut[k]] - origin;
+            var uv = new Vector2(Vector3.Dot(d, u), Vector3.Dot(d, v));
+            _capUv[k] = uv;
+            minU = MathF.Min(minU, uv.X);
+            maxU = MathF.Max(maxU, uv.X);
+            minV = MathF.Min(minV, uv.Y);
+            maxV = MathF.Max(maxV, uv.Y);
+        }
+        float span = MathF.Max(maxU - minU, maxV - minV);
+        float scale = span > 0f ? 1f / span : 0f;
+        var corner = new Vector2(minU, minV);
+        for (int k = 0; k < points; k++) _capUv[k] = (_capUv[k] - corner) * scale;
+
+        // Counter-clockwise in (u, v) faces +n: right for the lower part, turned over for the upper.
+        int upperBase = _upper.VertexCount, lowerBase = _lower.VertexCount;
+        var upCap = _upper.SubMesh(capSubMesh);
+        var lowCap = _lower.SubMesh(capSubMesh);
+        for (int t = 0; t < _capTriangles.Count; t += 3)
+        {
+            int a = _capTriangles[t], b = _capTriangles[t + 1], c = _capTriangles[t + 2];
+            lowCap.Add(lowerBase + a, lowerBase + b, lowerBase + c);
+            upCap.Add(upperBase + a, upperBase + c, upperBase + b);
+        }
+        return points;
+
+        void AddPoint(int cut, ref int count)
+        {
+            if (count == _pointCut.Length) Array.Resize(ref _pointCut, count * 2);
+            _pointCut[count++] = cut;
+            var d = _cutPosition[cut] - origin;
+            _triangulator.AddPoint(Vector3.Dot(d, u), Vector3.Dot(d, v));
+        }
+    }
+
+    private void EnsureEdges(int count)
+    {
+        if (count <= _edgeFrom.Length) return;
+        int n = Math.Max(count, _edgeFrom.Length * 2);
+        Array.Resize(ref _edgeFrom, n);
+        Array.Resize(ref _edgeTo, n);
+        Array.Resize(ref _edgeNext, n);
+        Array.Resize(ref _edgeUsed, n);
+    }
+
+    /// <summary>Writes both parts' meshes: their shares of the source vertices, the split vertices, the caps.</summary>
+    private (Mesh Upper, Mesh Lower) Build(Mesh source, int capPoints, Vector3 n)
+    {
+        var up = new Attributes(_upper.VertexCount + capPoints);
+        var low = new Attributes(_lower.VertexCount + capPoints);
+
+        // One pass over the source, each vertex read once and written where it is used.
+        var upIndex = _upperIndex.AsSpan(0, source.VertexCount);
+        var lowIndex = _lowerIndex.AsSpan(0, source.VertexCount);
+        var sp = source.Positions;
+        var sn = source.Normals;
+        var su = source.Uvs;
+        var sc = source.Colors;
+        for (int v = 0; v < upIndex.Length && v < lowIndex.Length; v++)
+        {
+            int u = upIndex[v], l = lowIndex[v];
+            if (u >= 0) up.Set(u, sp[v], sn[v], su[v], sc[v]);
+            if (l >= 0) low.Set(l, sp[v], sn[v], su[v], sc[v]);
+        }
+
+        for (int k = 0; k < _splitCount; k++)
+        {
+            int i = _splitFrom[k], j = _splitTo[k];
+            float t = _splitAt[k];
+            var normal = Vector3.Lerp(sn[i], sn[j], t);
+            float length = normal.Length();
+            if (length > 1e-30f) normal /= length;
+            var p = _cutPosition[_splitCut[k]];
+            var uv = Vector2.Lerp(su[i], su[j], t);
+            var colour = Color.Lerp(sc[i], sc[j], t);
+            up.Set(_splitUpper[k], p, normal, uv, colour);
+            low.Set(_splitLower[k], p, normal, uv, colour);
+        }
+
+        for (int k = 0; k < capPoints; k++)
+        {
+            var p = _cutPosition[_pointCut[k]];
+            up.Set(_upper.VertexCount + k, p, -n, _capUv[k], Color.White);
+            low.Set(_lower.VertexCount + k, p, n, _capUv[k], Color.White);
+        }
+
+        return (up.ToMesh(source.Name + " (upper)", _upper), low.ToMesh(source.Name + " (lower)", _lower));
+    }
+
+    /// <summary>A part's output arrays.</summary>
+    private readonly struct Attributes(int count)
+    {
+        private readonly Vector3[] _positions = new Vector3[count];
+        private readonly Vector3[] _normals = new Vector3[count];
+        private readonly Vector2[] _uvs = new Vector2[count];
+        private readonly Color[] _colors = new Color[count];
+
+        public void Set(int i, Vector3 position, Vector3 normal, Vector2 uv, Color color)
+        {
+            _positions[i] = position;
+            _normals[i] = normal;
+            _uvs[i] = uv;
+            _colors[i] = color;
+        }
+
+        public Mesh ToMesh(string name, PartBuffer part)
+        {
+            var mesh = new Mesh(name);
+            mesh.SetVertices(_positions, _normals, _uvs, _colors);
+            mesh.SetSubMeshes(part.TakeSubMeshes());
+            return mesh;
+        }
+    }
+
+    /// <summary>One part's vertex count and triangle lists while it is gathered.</summary>
+    private sealed class PartBuffer
+    {
+        private readonly List<IndexList> _subMeshes = new();
+        private int _subMeshCount;
+
+        public int VertexCount;
+
+        public int TriangleCount
+        {
+            get
+            {
+                int n = 0;
+                for (int s = 0; s < _subMeshCount; s++) n += _subMeshes[s].Count / 3;
+                return n;
+            }
+        }
+
+        public void Reset(int subMeshes)
+        {
+            VertexCount = 0;
+            _subMeshCount = subMeshes;
+            while (_subMeshes.Count < subMeshes) _subMeshes.Add(new IndexList(256));
+            for (int s = 0; s < subMeshes; s++) _subMeshes[s].Clear();
+        }
+
+        public IndexList SubMesh(int s) => _subMeshes[s];
+
+        public int[][] TakeSubMeshes()
+        {
+            var subMeshes = new int[_subMeshCount][];
+            for (int s = 0; s < _subMeshCount; s++) subMeshes[s] = _subMeshes[s].ToArray();
+            return subMeshes;
+        }
+    }
+}

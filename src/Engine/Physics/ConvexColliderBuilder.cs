@@ -1,0 +1,419 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace TowerBlade.Engine;
+
+/// <summary>What <see cref="ConvexColliderBuilder.Plan"/> decided for a point set.</summary>
+public enum ConvexPlanKind
+{
+    /// <summary>Nothing worth colliding: no points, or a piece smaller than <see cref="ConvexColliderBuilder.MinPieceSize"/>.</summary>
+    None,
+    /// <summary>A flat or needle-like set: a thin box along its principal axes.</summary>
+    Box,
+    /// <summary>A solid set: the convex hull of a reduced set of its extreme points.</summary>
+    Hull,
+}
+
+/// <summary>
+/// The collider a point set gets. For <see cref="ConvexPlanKind.Box"/>: centre, full size and turn of
+/// the box. For <see cref="ConvexPlanKind.Hull"/>: the kept points and the hull's mass properties (at
+/// unit density, about the points' origin).
+/// </summary>
+public readonly struct ConvexPlan
+{
+    internal ConvexPlan(ConvexPlanKind kind, Vector3 center, Vector3 size, Quaternion rotation, Vector3[]? points, HullMass mass)
+    {
+        Kind = kind;
+        Center = center;
+        Size = size;
+        Rotation = rotation;
+        PointArray = points ?? Array.Empty<Vector3>();
+        Mass = mass;
+    }
+
+    public ConvexPlanKind Kind { get; }
+    /// <summary>Centre of the box (or of the points' principal-axes box for a hull).</summary>
+    public Vector3 Center { get; }
+    /// <summary>Full size of the box along its own axes (longest first).</summary>
+    public Vector3 Size { get; }
+    /// <summary>Turn that takes the box's axes to the points' frame.</summary>
+    public Quaternion Rotation { get; }
+    /// <summary>Points kept for the hull (empty for a box or nothing).</summary>
+    public IReadOnlyList<Vector3> Points => PointArray ?? Array.Empty<Vector3>();
+    /// <summary>Volume of the hull (or of the box).</summary>
+    public float Volume => Mass.Volume;
+
+    internal HullMass Mass { get; }
+    internal Vector3[]? PointArray { get; }
+}
+
+/// <summary>Volume, centre of mass and inertia about the origin at unit density.</summary>
+internal readonly record struct HullMass(float Volume, Vector3 CenterOfMass, Matrix4x4 Inertia);
+
+/// <summary>
+/// Gives cut pieces their convex colliders, fast and without ever throwing. The points are reduced to
+/// the extreme ones along a fixed set of directions (and the set's principal axes), deduplicated with a
+/// tolerance relative to the piece's size; flat or needle-thin sets (thinner than
+/// <see cref="SliverRatio"/> of their length) get a thin box along their principal axes instead, and
+/// pieces shorter than <see cref="MinPieceSize"/> get nothing. The hull's mass properties come from an
+/// exact hull of the kept points, so no sampling of the shape is needed.
+/// </summary>
+public static class ConvexColliderBuilder
+{
+    /// <summary>Pieces whose longest extent is below this (world units) get no collider.</summary>
+    public const float MinPieceSize = 0.01f;
+
+    /// <summary>A set thinner than this fraction of its length is a sliver and gets a box.</summary>
+    public const float SliverRatio = 0.03f;
+
+    /// <summary>The thinnest a sliver's box is made, as a fraction of its length.</summary>
+    public const float MinBoxThicknessRatio = 0.01f;
+
+    private static readonly Vector3[] Directions = BuildDirections();
+
+    /// <summary>
+    /// Adds the convex collider of a cut piece to <paramref name="piece"/>, from <paramref name="mesh"/>
+    /// (in the piece's local space): a <see cref="MeshCollider"/> for a solid piece, a thin
+    /// <see cref="BoxCollider"/> for a sliver, or nothing for a tiny or empty piece. Returns the collider
+    /// added, or null.
+    /// </summary>
+    public static Collider? AddFor(GameObject piece, Mesh mesh)
+    {
+        var scale = piece.Transform.LossyScale;
+        var plan = Plan(mesh.Positions, scale);
+        switch (plan.Kind)
+        {
+            case ConvexPlanKind.Hull:
+            {
+                var mc = piece.AddComponent<MeshCollider>();
+                mc.Mesh = mesh;
+                mc.UsePlan(plan, mesh, scale);
+                return mc;
+            }
+            case ConvexPlanKind.Box:
+            {
+                // The box collider scales itself: give it the box in the piece's own units.
+                var local = IsUniform(scale) ? Unscale(plan, scale) : Plan(mesh.Positions, Vector3.One);
+                if (local.Kind != ConvexPlanKind.Box) local = Unscale(plan, scale);
+                var box = piece.AddComponent<BoxCollider>();
+                box.Center = local.Center;
+                box.Size = local.Size;
+                box.Rotation = local.Rotation;
+                return box;
+            }
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Decides and prepares the collider of a point set, each point multiplied by <paramref name="scale"/>.</summary>
+    public static ConvexPlan Plan(ReadOnlySpan<Vector3> points, Vector3 scale)
+    {
+        if (!JitterMath.IsFinite(scale)) return default;
+
+        // Mean and count of the finite points, in double so far-away sets stay exact enough.
+        double mx = 0, my = 0, mz = 0;
+        int count = 0;
+        foreach (var raw in points)
+        {
+            var p = raw * scale;
+            if (!JitterMath.IsFinite(p)) continue;
+            mx += p.X; my += p.Y; mz += p.Z;
+            count++;
+        }
+        if (count == 0) return default;
+        mx /= count; my /= count; mz /= count;
+        var mean = new Vector3((float)mx, (float)my, (float)mz);
+
+        // Covariance about the mean.
+        double cxx = 0, cxy = 0, cxz = 0, cyy = 0, cyz = 0, czz = 0;
+        foreach (var raw in points)
+        {
+            var p = raw * scale;
+            if (!JitterMath.IsFinite(p)) continue;
+            double x = p.X - mx, y = p.Y - my, z = p.Z - mz;
+            cxx += x * x; cxy += x * y; cxz += x * z;
+            cyy += y * y; cyz += y * z; czz += z * z;
+        }
+        Span<double> cov = stackalloc double[9] { cxx, cxy, cxz, cxy, cyy, cyz, cxz, cyz, czz };
+        Span<double> axes = stackalloc double[9];
+        Span<double> eigen = stackalloc double[3];
+        SymmetricEigen(cov, axes, eigen);
+        var e0 = new Vector3((float)axes[0], (float)axes[1], (float)axes[2]);
+        var e1 = new Vector3((float)axes[3], (float)axes[4], (float)axes[5]);
+        var e2 = Vector3.Normalize(Vector3.Cross(e0, e1));
+        e1 = Vector3.Normalize(Vector3.Cross(e2, e0));
+
+        // Extent along the principal axes.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var raw in points)
+        {
+            var p = raw * scale;
+            if (!JitterMath.IsFinite(p)) continue;
+            var d = p - mean;
+            var q = new Vector3(Vector3.Dot(d, e0), Vector3.Dot(d, e1), Vector3.Dot(d, e2));
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        var extent = max - min;
+        float length = JitterMath.MaxComponent(extent);
+        if (!(length >= MinPieceSize) || !float.IsFinite(length)) return default;
+
+        var mid = (min + max) * 0.5f;
+        var boxCenter = mean + e0 * mid.X + e1 * mid.Y + e2 * mid.Z;
+        var boxRotation = RotationFromAxes(e0, e1, e2);
+        float thinnest = MathF.Min(extent.X, MathF.Min(extent.Y, extent.Z));
+
+        if (thinnest < SliverRatio * length) return BoxPlan(boxCenter, extent, boxRotation, length);
+
+        // Keep the extreme points along the fixed directions and the principal axes.
+        Span<Vector3> dirs = stackalloc Vector3[Directions.Length + 3];
+        Directions.CopyTo(dirs);
+        dirs[Directions.Length] = e0;
+        dirs[Directions.Length + 1] = e1;
+        dirs[Directions.Length + 2] = e2;
+        Span<float> best = stackalloc float[dirs.Length * 2];
+        Span<Vector3> extreme = stackalloc Vector3[dirs.Length * 2];
+        best.Fill(float.MinValue);
+        foreach (var raw in points)
+        {
+            var p = raw * scale;
+            if (!JitterMath.IsFinite(p)) continue;
+            var d = p - mean;
+            for (int k = 0; k < dirs.Length; k++)
+            {
+                float t = Vector3.Dot(d, dirs[k]);
+                if (t > best[2 * k]) { best[2 * k] = t; extreme[2 * k] = d; }
+                if (-t > best[2 * k + 1]) { best[2 * k + 1] = -t; extreme[2 * k + 1] = d; }
+            }
+        }
+
+        float tolerance = 1e-3f * length;
+        float tolerance2 = tolerance * tolerance;
+        Span<Vector3> kept = stackalloc Vector3[extreme.Length];
+        int keptCount = 0;
+        foreach (var d in extreme)
+        {
+            bool duplicate = false;
+            for (int k = 0; k < keptCount; k++)
+                if (Vector3.DistanceSquared(kept[k], d) <= tolerance2) { duplicate = true; break; }
+            if (!duplicate) kept[keptCount++] = d;
+        }
+        var relative = kept[..keptCount];
+
+        var boxMass = BoxMass(boxCenter - mean, extent, boxRotation);
+        HullMass mass;
+        if (ConvexHull.TryBuild(relative, 1e-5f * length, out var hullMass) &&
+            hullMass.Volume > 0f && hullMass.Volume <= boxMass.Volume * 1.01f &&
+            hullMass.Volume >= boxMass.Volume * SliverRatio)
+        {
+            mass = hullMass;
+        }
+        else if (thinnest < 2f * SliverRatio * length)
+        {
+            // The kept points lie nearly flat after all: a box is the steadier shape.
+            return BoxPlan(boxCenter, extent, boxRotation, length);
+        }
+        else
+        {
+            mass = boxMass;
+        }
+
+        var hullPoints = new Vector3[keptCount];
+        for (int k = 0; k < keptCount; k++) hullPoints[k] = relative[k] + mean;
+        return new ConvexPlan(ConvexPlanKind.Hull, boxCenter, extent, boxRotation, hullPoints, Shift(mass, mean));
+    }
+
+    /// <summary>Makes the Jitter shape of a plan: a box or a hull of the kept points, or null for nothing.</summary>
+    internal static RigidBodyShape? CreateShape(in ConvexPlan plan, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        switch (plan.Kind)
+        {
+            case ConvexPlanKind.Box:
+                offset = plan.Center;
+                rotation = plan.Rotation;
+                return new BoxShape(Vector3.Max(plan.Size, new Vector3(1e-4f)).ToJ());
+            case ConvexPlanKind.Hull:
+                return plan.PointArray is { Length: > 0 } pts ? new ConvexPointsShape(pts, plan.Mass) : null;
+            default:
+                return null;
+        }
+    }
+
+    private static ConvexPlan BoxPlan(Vector3 center, Vector3 extent, Quaternion rotation, float length)
+    {
+        float minThickness = MathF.Max(MinBoxThicknessRatio * length, 1e-3f);
+        var size = Vector3.Max(extent, new Vector3(minThickness));
+        return new ConvexPlan(ConvexPlanKind.Box, center, size, rotation, null, BoxMass(center, size, rotation));
+    }
+
+    private static bool IsUniform(Vector3 scale)
+    {
+        var s = JitterMath.Abs(scale);
+        float max = JitterMath.MaxComponent(s);
+        return max > 0f && MathF.Abs(s.X - s.Y) <= 1e-4f * max && MathF.Abs(s.Y - s.Z) <= 1e-4f * max && scale.X * scale.Y * scale.Z > 0f;
+    }
+
+    private static ConvexPlan Unscale(in ConvexPlan plan, Vector3 scale)
+    {
+        float s = MathF.Max(JitterMath.MaxComponent(JitterMath.Abs(scale)), 1e-12f);
+        var center = plan.Center / scale;
+        if (!JitterMath.IsFinite(center)) center = Vector3.Zero;
+        return new ConvexPlan(ConvexPlanKind.Box, center, plan.Size / s, plan.Rotation, null, plan.Mass);
+    }
+
+    private static Quaternion RotationFromAxes(Vector3 x, Vector3 y, Vector3 z)
+    {
+        // Rows are the images of the box's axes (System.Numerics multiplies row vectors).
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        var q = Quaternion.CreateFromRotationMatrix(m);
+        return JitterMath.IsFinite(q) && q.LengthSquared() > 0.5f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+
+    /// <summary>Mass properties of a solid box (full size <paramref name="size"/>) at unit density, about the origin.</summary>
+    private static HullMass BoxMass(Vector3 center, Vector3 size, Quaternion rotation)
+    {
+        float v = size.X * size.Y * size.Z;
+        // Second moments about the box's centre, in its own axes, turned into the points' frame.
+        var local = new Matrix4x4(
+            v * size.X * size.X / 12f, 0f, 0f, 0f,
+            0f, v * size.Y * size.Y / 12f, 0f, 0f,
+            0f, 0f, v * size.Z * size.Z / 12f, 0f,
+            0f, 0f, 0f, 0f);
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        var rt = Matrix4x4.Transpose(r);
+        var second = rt * local * r;
+        second.M44 = 0f;
+        return ToMass(v, center, second, Vector3.Zero);
+    }
+
+    /// <summary>Moves mass properties computed about <paramref name="origin"/>-relative points to the real origin.</summary>
+    private static HullMass Shift(HullMass m, Vector3 origin)
+    {
+        // Inertia about the centre of mass, then the parallel axis theorem to the origin.
+        var comRelative = m.CenterOfMass;
+        var comAbsolute = comRelative + origin;
+        var inertiaAtCom = m.Inertia - PointInertia(m.Volume, comRelative);
+        return new HullMass(m.Volume, comAbsolute, inertiaAtCom + PointInertia(m.Volume, comAbsolute));
+    }
+
+    /// <summary>Inertia (about the origin) from a volume, centroid and second moment ∫ x xᵀ dV about the centroid.</summary>
+    internal static HullMass ToMass(float volume, Vector3 centroid, Matrix4x4 secondAtCentroid, Vector3 origin)
+    {
+        float trace = secondAtCentroid.M11 + secondAtCentroid.M22 + secondAtCentroid.M33;
+        var inertia = new Matrix4x4(
+            trace - secondAtCentroid.M11, -secondAtCentroid.M12, -secondAtCentroid.M13, 0f,
+            -secondAtCentroid.M21, trace - secondAtCentroid.M22, -secondAtCentroid.M23, 0f,
+            -secondAtCentroid.M31, -secondAtCentroid.M32, trace - secondAtCentroid.M33, 0f,
+            0f, 0f, 0f, 0f);
+        var com = centroid - origin;
+        return new HullMass(volume, com, inertia + PointInertia(volume, com));
+    }
+
+    /// <summary>Inertia of a point mass <paramref name="m"/> at <paramref name="r"/> about the origin.</summary>
+    private static Matrix4x4 PointInertia(float m, Vector3 r) => new(
+        m * (r.Y * r.Y + r.Z * r.Z), -m * r.X * r.Y, -m * r.X * r.Z, 0f,
+        -m * r.X * r.Y, m * (r.X * r.X + r.Z * r.Z), -m * r.Y * r.Z, 0f,
+        -m * r.X * r.Z, -m * r.Y * r.Z, m * (r.X * r.X + r.Y * r.Y), 0f,
+        0f, 0f, 0f, 0f);
+
+    /// <summary>
+    /// Eigenvectors of a symmetric 3×3 matrix (cyclic Jacobi), written as rows of <paramref name="vectors"/>
+    /// in order of decreasing eigenvalue.
+    /// </summary>
+    internal static void SymmetricEigen(ReadOnlySpan<double> matrix, Span<double> vectors, Span<double> values)
+    {
+        Span<double> a = stackalloc double[9];
+        matrix.CopyTo(a);
+        Span<double> v = stackalloc double[9] { 1, 0, 0, 0, 1, 0, 0, 0, 1 };
+        for (int sweep = 0; sweep < 32; sweep++)
+        {
+            double off = a[1] * a[1] + a[2] * a[2] + a[5] * a[5];
+            double diag = a[0] * a[0] + a[4] * a[4] + a[8] * a[8];
+            if (off <= 1e-30 * diag || off == 0) break;
+            for (int p = 0; p < 2; p++)
+            for (int q = p + 1; q < 3; q++)
+            {
+                double apq = a[p * 3 + q];
+                if (Math.Abs(apq) < 1e-300) continue;
+                double app = a[p * 3 + p], aqq = a[q * 3 + q];
+                double theta = (aqq - app) / (2 * apq);
+                double t = Math.Sign(theta) / (Math.Abs(theta) + Math.Sqrt(theta * theta + 1));
+                if (theta == 0) t = 1;
+                double c = 1 / Math.Sqrt(t * t + 1), s = t * c;
+                for (int k = 0; k < 3; k++)
+                {
+                    double akp = a[k * 3 + p], akq = a[k * 3 + q];
+                    a[k * 3 + p] = c * akp - s * akq;
+                    a[k * 3 + q] = s * akp + c * akq;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    double apk = a[p * 3 + k], aqk = a[q * 3 + k];
+                    a[p * 3 + k] = c * apk - s * aqk;
+                    a[q * 3 + k] = s * apk + c * aqk;
+                }
+                for (int k = 0; k < 3; k++)
+                {
+                    double vkp = v[k * 3 + p], vkq = v[k * 3 + q];
+                    v[k * 3 + p] = c * vkp - s * vkq;
+                    v[k * 3 + q] = s * vkp + c * vkq;
+                }
+            }
+        }
+        // Columns of v are the eigenvectors; sort by eigenvalue, largest first.
+        Span<int> order = stackalloc int[3] { 0, 1, 2 };
+        for (int i = 0; i < 2; i++)
+        for (int k = i + 1; k < 3; k++)
+            if (a[order[k] * 4] > a[order[i] * 4]) (order[i], order[k]) = (order[k], order[i]);
+        for (int i = 0; i < 3; i++)
+        {
+            int col = order[i];
+            double x = v[col], y = v[3 + col], z = v[6 + col];
+            double len = Math.Sqrt(x * x + y * y + z * z);
+            if (!(len > 1e-12) || !double.IsFinite(len)) { x = i == 0 ? 1 : 0; y = i == 1 ? 1 : 0; z = i == 2 ? 1 : 0; len = 1; }
+            vectors[i * 3] = x / len;
+            vectors[i * 3 + 1] = y / len;
+            vectors[i * 3 + 2] = z / len;
+            values[i] = a[col * 4];
+        }
+    }
+
+    /// <summary>42 directions spread evenly over the sphere (an icosahedron's vertices and edge midpoints), one of each ± pair.</summary>
+    private static Vector3[] BuildDirections()
+    {
+        float phi = (1f + MathF.Sqrt(5f)) / 2f;
+        var verts = new List<Vector3>();
+        foreach (var s1 in new[] { -1f, 1f })
+        foreach (var s2 in new[] { -phi, phi })
+        {
+            verts.Add(new Vector3(0f, s1, s2));
+            verts.Add(new Vector3(s1, s2, 0f));
+            verts.Add(new Vector3(s2, 0f, s1));
+        }
+        var all = new List<Vector3>();
+        foreach (var v in verts) all.Add(Vector3.Normalize(v));
+        float edge2 = 4f;
+        for (int i = 0; i < verts.Count; i++)
+        for (int k = i + 1; k < verts.Count; k++)
+            if (MathF.Abs(Vector3.DistanceSquared(verts[i], verts[k]) - edge2) < 1e-3f)
+                all.Add(Vector3.Normalize(verts[i] + verts[k]));
+        // Keep one of each opposite pair: the planner tests both signs.
+        var half = new List<Vector3>();
+        foreach (var d in all)
+        {
+            bool opposite = false;
+            foreach (var h in half)
+                if (Vector3.Dot(h, d) < -0.999f) { opposite = true; break; }
+            if (!opposite) half.Add(d);
+        }
+        return half.ToArray();
+    }
+}

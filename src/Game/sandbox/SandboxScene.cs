@@ -1,0 +1,129 @@
+using System.Numerics;
+using TowerBlade.Engine;
+
+namespace TowerBlade.Game;
+
+/// <summary>
+/// A playground in front of the tower: drag to swing the blade over the tower face or the ground,
+/// cut the training dummy, watch the pieces fall. "Reset" brings the dummy back.
+/// </summary>
+public static class SandboxScene
+{
+    public const string Name = "Sandbox";
+
+    /// <summary>The vertical plane in front of the tower face that the blade slides on.</summary>
+    public const float TowerFaceZ = -3.86f;
+    /// <summary>Height of the horizontal plane the blade slides on over the ground.</summary>
+    public const float GroundBladeY = 0.5f;
+
+    public static readonly Vector3 CameraPosition = new(0f, 14.25f, -19.82f);
+    public static readonly Vector3 CameraEuler = new(10f, 0f, 0f);
+
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
+
+    public static void Build(Runtime rt)
+    {
+        var camera = rt.CreateObject("Main Camera");
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.EulerAngles = CameraEuler;
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.Background = new Color(0.56f, 0.78f, 0.96f);
+
+        var sun = rt.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent<Light>();
+
+        SandboxProps.BuildGround(rt);
+        SandboxProps.BuildTower(rt);
+        BuildHitAreas(rt);
+
+        var dummy = SandboxProps.BuildDummy(rt, new Vector3(0f, 0f, TowerFaceZ - 0.25f));
+        var blade = SandboxProps.BuildBlade(rt);
+
+        var hud = BuildHud(rt, out var goldText, out var reset);
+        var sandbox = rt.CreateObject("Sandbox").AddComponent<SandboxController>();
+        sandbox.Init(cam, blade, dummy, goldText, reset);
+        _ = hud;
+    }
+
+    /// <summary>Two invisible triggers on the "HitArea" layer: the tower face and the ground in front of it.</summary>
+    private static void BuildHitAreas(Runtime rt)
+    {
+        var face = rt.CreateObject("TowerHitArea");
+        face.Tag = "HitArea";
+        face.Layer = Layers.HitArea;
+        face.Transform.Position = new Vector3(0f, 7f, TowerFaceZ);
+        var fc = face.AddComponent<BoxCollider>();
+        fc.Size = new Vector3(9f, 14f, 0.02f);
+        fc.IsTrigger = true;
+
+        var ground = rt.CreateObject("GroundHitArea");
+        ground.Tag = "BotHitArea";
+        ground.Layer = Layers.HitArea;
+        ground.Transform.Position = new Vector3(0f, GroundBladeY, -9f);
+        var gc = ground.AddComponent<BoxCollider>();
+        gc.Size = new Vector3(14f, 0.02f, 10f);
+        gc.IsTrigger = true;
+    }
+
+    private static GameObject BuildHud(Runtime rt, out UiText gold, out UiButton reset)
+    {
+        var canvasGo = rt.CreateObject("HUD");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        canvasGo.AddComponent<RectTransform>().Stretch();
+
+        var pill = rt.CreateObject("GoldPill", canvasGo.Transform);
+        var pr = pill.AddComponent<RectTransform>();
+        pr.AnchorMin = pr.AnchorMax = new Vector2(0f, 1f);
+        pr.Pivot = new Vector2(0f, 1f);
+        pr.AnchoredPosition = new Vector2(40f, -60f);
+        pr.SizeDelta = new Vector2(380f, 110f);
+        var pi = pill.AddComponent<UiImage>();
+        pi.Color = new Color(0.12f, 0.14f, 0.22f, 0.72f);
+        pi.CornerRadius = 55f;
+
+        var coin = rt.CreateObject("CoinIcon", pill.Transform);
+        var cr = coin.AddComponent<RectTransform>();
+        cr.AnchorMin = cr.AnchorMax = new Vector2(0f, 0.5f);
+        cr.AnchoredPosition = new Vector2(58f, 0f);
+        cr.SizeDelta = new Vector2(76f, 76f);
+        var ci = coin.AddComponent<UiImage>();
+        ci.Color = new Color(1f, 0.78f, 0.18f);
+        ci.CornerRadius = 38f;
+
+        var text = rt.CreateObject("GoldText", pill.Transform);
+        var tr = text.AddComponent<RectTransform>();
+        tr.AnchorMin = new Vector2(0f, 0f);
+        tr.AnchorMax = new Vector2(1f, 1f);
+        tr.SizeDelta = new Vector2(-120f, 0f);
+        tr.AnchoredPosition = new Vector2(50f, 0f);
+        gold = text.AddComponent<UiText>();
+        gold.Text = "0";
+        gold.FontSize = 64f;
+        gold.Align = TextAlign.Left;
+        gold.Bold = true;
+        gold.Color = Color.White;
+
+        var button = rt.CreateObject("ResetButton", canvasGo.Transform);
+        var br = button.AddComponent<RectTransform>();
+        br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 0f);
+        br.Pivot = new Vector2(0.5f, 0f);
+        br.AnchoredPosition = new Vector2(0f, 90f);
+        br.SizeDelta = new Vector2(420f, 140f);
+        var bi = button.AddComponent<UiImage>();
+        bi.Color = new Color(0.98f, 0.55f, 0.16f);
+        bi.CornerRadius = 70f;
+        reset = button.AddComponent<UiButton>();
+
+        var label = rt.CreateObject("Label", button.Transform);
+        label.AddComponent<RectTransform>().Stretch();
+        var lt = label.AddComponent<UiText>();
+        lt.Text = "Reset";
+        lt.FontSize = 64f;
+        lt.Bold = true;
+        lt.Outline = new Color(0.55f, 0.25f, 0.05f);
+        return canvasGo;
+    }
+}
