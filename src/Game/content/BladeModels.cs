@@ -47,6 +47,23 @@ public static class BladeModels
 
     public static IEnumerable<BladeDesign> InTab(int tab) => All.Where(b => b.Tab == tab);
 
+    /// <summary>The texture name of a blade's shop picture (see <see cref="ContentScenes.RegisterBladePictures"/>).</summary>
+    public static string Sprite(BladeDesign design) => "blade/" + design.Template;
+
+    /// <summary>Gives a blade object the trail of its design (a ribbon following its origin).</summary>
+    public static TrailRenderer AddTrail(GameObject blade, TrailStyle style)
+    {
+        var trail = blade.AddComponent<TrailRenderer>();
+        trail.StartColor = style.Head;
+        trail.EndColor = style.Tail;
+        trail.StartWidth = style.Width;
+        trail.EndWidth = 0f;
+        trail.Time = style.Time;
+        trail.Additive = style.Additive;
+        trail.MinVertexDistance = 0.04f;
+        return trail;
+    }
+
     /// <summary>
     /// A blade's object: "Blade" with children "Model" (painted), "Glow" and "Halo" where it has
     /// them. The game adds the trail, the trigger volume and the blade's behaviour.

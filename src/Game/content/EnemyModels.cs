@@ -388,7 +388,7 @@ public static class EnemyModels
         // The spiked club, held forward and up.
         var grip = new Vector3(0f, -p.Arm, -0.05f * s);
         var head = new Vector3(0f, -p.Arm + 0.3f * s, 0.7f * s);
-        rig.Add("armR", Between(MeshBuilder.Cylinder(0.5f, 1f, 7, 1.8f), grip, head, 0.09f * s, Palette.WoodDark));
+        rig.Add("armR", Between(MeshBuilder.Cylinder(0.5f, 1f, 7, 1.5f), grip, head, 0.07f * s, Palette.WoodDark));
         var along = Vector3.Normalize(head - grip);
         var side = Vector3.UnitX;
         var up = Vector3.Cross(along, side);
