@@ -8,10 +8,11 @@ public sealed class Boot : IDisposable
 {
     private readonly FileLogSink? _logFile;
 
-    private Boot(Runtime runtime, FileLogSink? logFile)
+    private Boot(Runtime runtime, FileLogSink? logFile, string firstScene)
     {
         Runtime = runtime;
         _logFile = logFile;
+        FirstScene = firstScene;
     }
 
     public Runtime Runtime { get; }
@@ -47,6 +48,7 @@ public sealed class Boot : IDisposable
         }
 
         GameSetup.Register(runtime);
+        TowerBlade.Engine.Desktop.CheckScene.Register(runtime);
         string scene = options.Scene ?? GameSetup.DefaultScene(runtime);
         if (!runtime.Scenes.Contains(scene))
         {
@@ -56,9 +58,16 @@ public sealed class Boot : IDisposable
             throw new OptionException("--scene", $"'{scene}' is not a scene; the scenes are: {names}");
         }
         runtime.Log.Info($"Tower Blade starting: scene '{scene}', saved data in {store.Location}.");
-        runtime.LoadSceneNow(scene);
-        GameSetup.LoadSavedData(runtime);
-        return new Boot(runtime, file);
+        return new Boot(runtime, file, scene);
+    }
+
+    public string FirstScene { get; }
+
+    /// <summary>Loads the first scene and the saved progress; the host calls it once its window (if any) is up.</summary>
+    public void EnterFirstScene()
+    {
+        Runtime.LoadSceneNow(FirstScene);
+        GameSetup.LoadSavedData(Runtime);
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using TowerBlade.Engine;
+using TowerBlade.Engine.Desktop;
 using TowerBlade.Game;
 
 namespace TowerBlade.App;
@@ -50,10 +51,23 @@ public static class Program
         using var _ = boot;
         var runtime = boot.Runtime;
 
-        if (options.Headless) return RunHeadless(runtime, options);
+        if (options.Headless)
+        {
+            boot.EnterFirstScene();
+            return RunHeadless(runtime, options);
+        }
 
-        stderr.WriteLine("TowerBlade: the game window is not available in this build yet; use --headless.");
-        return ExitFailure;
+        int rc = Windowed.Run(runtime, new WindowedOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
+            OnStart = (_, _) => boot.EnterFirstScene(),
+        });
+        return rc == 0 ? ExitOk : ExitFailure;
     }
 
     private static int RunHeadless(Runtime runtime, AppOptions options)

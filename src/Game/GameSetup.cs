@@ -16,6 +16,9 @@ public static class GameSetup
         ContentScenes.Register(runtime);
     }
 
+    /// <summary>Every text the game may show, so the window's fonts can be built to cover them.</summary>
+    public static IEnumerable<string> DisplayTexts(Runtime runtime) => new[] { "Tower Blade", "Reset", "0123456789+-×%:/", "GOLD", "PLAY" };
+
     /// <summary>The scene a run starts in when none is asked for.</summary>
     public static string DefaultScene(Runtime runtime) => SandboxScene.Name;
 

@@ -54,7 +54,8 @@ public sealed class SandboxController : Component
     {
         var pointer = Runtime.Input;
         _swooshCooldown -= Runtime.Time.DeltaTime;
-        if (pointer.WentDown) _dragging = true;
+        // A press that lands on a button belongs to the button, not to the blade.
+        if (pointer.WentDown) _dragging = !UiEventSystem.Of(Runtime).PressBeganOverUi;
         if (_dragging && pointer.IsDown) Drag(pointer.Position);
         if (pointer.WentUp || (!pointer.IsDown && _dragging))
         {
@@ -79,6 +80,7 @@ public sealed class SandboxController : Component
             _last = point;
             _blade.Transform.Position = point;
             _blade.SetActive(true);
+            _blade.GetComponentInChildren<TrailRenderer>()?.Clear();
             return;
         }
 
@@ -141,6 +143,7 @@ public sealed class SandboxController : Component
             _pieces.Add(piece);
         }
         _dummy.SetActive(false);
+        SandboxEffects.Splash(Runtime, at, Vector3.Normalize(normal));
         _goldCount++;
         _gold.Text = _goldCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _gold.Transform.DoKill(complete: true);

@@ -18,6 +18,8 @@ public static class SandboxScene
 
     public static readonly Vector3 CameraPosition = new(0f, 14.25f, -19.82f);
     public static readonly Vector3 CameraEuler = new(10f, 0f, 0f);
+    /// <summary>Vertical field of view of the play camera, in degrees.</summary>
+    public const float FieldOfView = 75f;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
@@ -27,7 +29,8 @@ public static class SandboxScene
         camera.Transform.Position = CameraPosition;
         camera.Transform.EulerAngles = CameraEuler;
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        // Wide enough that the ground in front of the tower shows below its face on a portrait screen.
+        cam.FieldOfView = FieldOfView;
         cam.Background = new Color(0.56f, 0.78f, 0.96f);
 
         var sun = rt.CreateObject("Sun");
@@ -41,6 +44,7 @@ public static class SandboxScene
         var dummy = SandboxProps.BuildDummy(rt, new Vector3(0f, 0f, TowerFaceZ - 0.25f));
         var blade = SandboxProps.BuildBlade(rt);
 
+        rt.CreateObject("EventSystem").AddComponent<EventSystem>();
         var hud = BuildHud(rt, out var goldText, out var reset);
         var sandbox = rt.CreateObject("Sandbox").AddComponent<SandboxController>();
         sandbox.Init(cam, blade, dummy, goldText, reset);
@@ -108,20 +112,20 @@ public static class SandboxScene
 
         var button = rt.CreateObject("ResetButton", canvasGo.Transform);
         var br = button.AddComponent<RectTransform>();
-        br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 0f);
-        br.Pivot = new Vector2(0.5f, 0f);
-        br.AnchoredPosition = new Vector2(0f, 90f);
-        br.SizeDelta = new Vector2(420f, 140f);
+        br.AnchorMin = br.AnchorMax = new Vector2(1f, 1f);
+        br.Pivot = new Vector2(1f, 1f);
+        br.AnchoredPosition = new Vector2(-40f, -60f);
+        br.SizeDelta = new Vector2(300f, 110f);
         var bi = button.AddComponent<UiImage>();
         bi.Color = new Color(0.98f, 0.55f, 0.16f);
-        bi.CornerRadius = 70f;
+        bi.CornerRadius = 55f;
         reset = button.AddComponent<UiButton>();
 
         var label = rt.CreateObject("Label", button.Transform);
         label.AddComponent<RectTransform>().Stretch();
         var lt = label.AddComponent<UiText>();
         lt.Text = "Reset";
-        lt.FontSize = 64f;
+        lt.FontSize = 56f;
         lt.Bold = true;
         lt.Outline = new Color(0.55f, 0.25f, 0.05f);
         return canvasGo;
