@@ -1,0 +1,382 @@
+using System.Numerics;
+using TowerBlade.Engine;
+using static TowerBlade.Game.ModelKit;
+
+namespace TowerBlade.Game;
+
+/// <summary>
+/// Grows an object from nothing to its size with a little overshoot whenever it is shown, and
+/// optionally keeps it bobbing; the floating "+5" texts start at scale zero and use this to appear.
+/// </summary>
+public sealed class PopIn : Component
+{
+    private float _t;
+
+    public float Duration { get; set; } = 0.28f;
+    public float Size { get; set; } = 1f;
+    /// <summary>Runs on real time, for texts shown over a paused game.</summary>
+    public bool RealTime { get; set; }
+
+    protected override void OnEnable() => _t = 0f;
+
+    protected override void Update()
+    {
+        if (_t >= Duration) return;
+        _t = MathF.Min(Duration, _t + (RealTime ? Runtime.Time.UnscaledDeltaTime : Runtime.Time.DeltaTime));
+        float k = _t / Duration;
+        // Out-back: past full size, then settles.
+        const float s = 2.2f;
+        float e = 1f + (s + 1f) * MathF.Pow(k - 1f, 3) + s * MathF.Pow(k - 1f, 2);
+        Transform.LocalScale = new Vector3(Size * e);
+    }
+}
+
+/// <summary>
+/// The effects, built from particle systems, glowing meshes and 3D text. Each factory returns an
+/// object that plays when it is activated (so a pooled effect replays each time it is taken) and
+/// finishes within the time the effect spawner keeps it: juice 1–1.5 s, flashes 1–2 s, explosion
+/// 2.5 s, balloon burst 1 s. Fireworks and the slice light are driven by their owners instead.
+/// </summary>
+public static class EffectModels
+{
+    public const string Juice = "Effect.Juice";
+    public const string Flash = "Effect.Flash";
+    public const string MiniFlash = "Effect.MiniFlash";
+    public const string Explosion = "Effect.Explosion";
+    public const string BalloonBurst = "Effect.BalloonBurst";
+    public const string Fireworks = "Effect.Fireworks";
+    public const string SliceLight = "Effect.SliceLight";
+    public const string FloatingText = "Effect.Text";
+
+    /// <summary>The juice template of an enemy kind ("Effect.Juice.Grunt"...).</summary>
+    public static string JuiceOf(EnemyKind kind) => Juice + "." + kind.Id;
+
+    private static ParticleSystem System(Runtime runtime, string name, Transform? parent, Action<ParticleSystem> setup, Vector3 position = default)
+    {
+        var o = Node(runtime, name, parent, position);
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        setup(ps);
+        return ps;
+    }
+
+    /// <summary>A splash of juice in <paramref name="flesh"/>: chunks that tumble and fall, and a spray of drops.</summary>
+    public static GameObject JuiceSplash(Runtime runtime, Color flesh)
+    {
+        var root = runtime.CreateObject("Juice");
+        System(runtime, "Chunks", root.Transform, ps =>
+        {
+            ps.Duration = 0.2f;
+            ps.AddBurst(0f, 14);
+            ps.RenderMode = ParticleRenderMode.Cube;
+            ps.StartLifetime = new FloatRange(0.6f, 1.0f);
+            ps.StartSpeed = new FloatRange(3f, 6.5f);
+            ps.StartSize = new FloatRange(0.12f, 0.26f);
+            ps.AngularVelocity = new FloatRange(-540f, 540f);
+            ps.StartColor = flesh;
+            ps.StartColorAlt = Palette.Lighter(flesh, 0.3f);
+            ps.GravityModifier = 1.6f;
+            ps.Direction = new Vector3(0f, 1f, -0.35f);
+            ps.SpreadAngle = 65f;
+            ps.SizeOverLifeEnd = 0.3f;
+            ps.ColorOverLifeEnd = Color.White;
+        });
+        System(runtime, "Drops", root.Transform, ps =>
+        {
+            ps.Duration = 0.2f;
+            ps.AddBurst(0f, 22);
+            ps.StartLifetime = new FloatRange(0.35f, 0.7f);
+            ps.StartSpeed = new FloatRange(4f, 9f);
+            ps.StartSize = new FloatRange(0.15f, 0.32f);
+            ps.StartColor = flesh;
+            ps.StartColorAlt = Palette.Lighter(flesh, 0.45f);
+            ps.GravityModifier = 1.2f;
+            ps.Drag = 1.5f;
+            ps.SpreadAngle = 180f;
+            ps.SizeOverLifeEnd = 0.2f;
+        });
+        System(runtime, "Splat", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 1);
+            ps.StartLifetime = new FloatRange(0.25f);
+            ps.StartSpeed = new FloatRange(0f);
+            ps.StartSize = new FloatRange(1.3f);
+            ps.StartColor = Palette.Lighter(flesh, 0.2f).WithAlpha(0.85f);
+            ps.SizeOverLifeStart = 0.4f;
+            ps.SizeOverLifeEnd = 1.4f;
+        });
+        return root;
+    }
+
+    /// <summary>The big flash of a boss's death: a burst of light that swells and fades, with a ring of sparks.</summary>
+    public static GameObject LargeFlash(Runtime runtime) => FlashOf(runtime, "Flash", 6.5f, 26, 1f);
+
+    /// <summary>The small flash of a blade's touch.</summary>
+    public static GameObject SmallFlash(Runtime runtime) => FlashOf(runtime, "MiniFlash", 2.2f, 8, 0.55f);
+
+    private static GameObject FlashOf(Runtime runtime, string name, float size, int sparks, float scale)
+    {
+        var root = runtime.CreateObject(name);
+        System(runtime, "Glow", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 1);
+            ps.StartLifetime = new FloatRange(0.3f * (0.6f + 0.4f * scale));
+            ps.StartSpeed = new FloatRange(0f);
+            ps.StartSize = new FloatRange(size);
+            ps.StartColor = Palette.Flash;
+            ps.Additive = true;
+            ps.SizeOverLifeStart = 0.35f;
+            ps.SizeOverLifeEnd = 1.3f;
+        });
+        System(runtime, "Core", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 1);
+            ps.StartLifetime = new FloatRange(0.16f);
+            ps.StartSpeed = new FloatRange(0f);
+            ps.StartSize = new FloatRange(size * 0.45f);
+            ps.StartColor = Palette.Snow;
+            ps.Additive = true;
+            ps.SizeOverLifeEnd = 0.5f;
+        });
+        System(runtime, "Sparks", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, sparks);
+            ps.StartLifetime = new FloatRange(0.25f, 0.5f);
+            ps.StartSpeed = new FloatRange(6f * scale, 12f * scale);
+            ps.StartSize = new FloatRange(0.14f * scale + 0.06f, 0.28f * scale + 0.06f);
+            ps.StartColor = Palette.Spark;
+            ps.StartColorAlt = Palette.Snow;
+            ps.Drag = 3f;
+            ps.SpreadAngle = 180f;
+            ps.Additive = true;
+            ps.SizeOverLifeEnd = 0.1f;
+        });
+        return root;
+    }
+
+    /// <summary>
+    /// The bomb going off: a white flash of light that fills the view for an instant, a fireball,
+    /// dark smoke that rises, and debris that falls.
+    /// </summary>
+    public static GameObject BombExplosion(Runtime runtime)
+    {
+        var root = runtime.CreateObject("Explosion");
+        System(runtime, "LightFlash", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 1);
+            ps.StartLifetime = new FloatRange(0.22f);
+            ps.StartSpeed = new FloatRange(0f);
+            ps.StartSize = new FloatRange(14f);
+            ps.StartColor = Palette.Flash;
+            ps.Additive = true;
+            ps.SizeOverLifeStart = 0.6f;
+            ps.SizeOverLifeEnd = 1.2f;
+        });
+        System(runtime, "Fireball", root.Transform, ps =>
+        {
+            ps.Duration = 0.15f;
+            ps.AddBurst(0f, 20);
+            ps.StartLifetime = new FloatRange(0.45f, 0.85f);
+            ps.StartSpeed = new FloatRange(1.5f, 4.5f);
+            ps.StartSize = new FloatRange(1.2f, 2.3f);
+            ps.StartColor = Palette.Fire;
+            ps.StartColorAlt = Palette.Yellow;
+            ps.Drag = 2f;
+            ps.SpreadAngle = 180f;
+            ps.Radius = 0.4f;
+            ps.SizeOverLifeStart = 0.5f;
+            ps.SizeOverLifeEnd = 1.5f;
+            ps.ColorOverLifeEnd = Palette.RedDark.WithAlpha(0f);
+        });
+        System(runtime, "Smoke", root.Transform, ps =>
+        {
+            ps.Duration = 0.3f;
+            ps.AddBurst(0.08f, 12);
+            ps.StartLifetime = new FloatRange(1.2f, 2.0f);
+            ps.StartSpeed = new FloatRange(0.8f, 2.2f);
+            ps.StartSize = new FloatRange(1.4f, 2.4f);
+            ps.StartColor = Palette.Charcoal.WithAlpha(0.85f);
+            ps.StartColorAlt = Palette.Slate.WithAlpha(0.8f);
+            ps.GravityModifier = -0.12f;
+            ps.Drag = 1.2f;
+            ps.SpreadAngle = 70f;
+            ps.Radius = 0.6f;
+            ps.SizeOverLifeEnd = 1.8f;
+        });
+        System(runtime, "Debris", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 16);
+            ps.RenderMode = ParticleRenderMode.Cube;
+            ps.StartLifetime = new FloatRange(0.8f, 1.4f);
+            ps.StartSpeed = new FloatRange(5f, 10f);
+            ps.StartSize = new FloatRange(0.12f, 0.3f);
+            ps.AngularVelocity = new FloatRange(-720f, 720f);
+            ps.StartColor = Palette.Ink;
+            ps.StartColorAlt = Palette.Iron;
+            ps.GravityModifier = 1.5f;
+            ps.SpreadAngle = 100f;
+            ps.ColorOverLifeEnd = Color.White;
+        });
+        return root;
+    }
+
+    /// <summary>A balloon popping: a puff, rubber scraps and a shower of confetti.</summary>
+    public static GameObject BalloonPop(Runtime runtime)
+    {
+        var root = runtime.CreateObject("BalloonBurst");
+        System(runtime, "Puff", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 1);
+            ps.StartLifetime = new FloatRange(0.2f);
+            ps.StartSpeed = new FloatRange(0f);
+            ps.StartSize = new FloatRange(2.2f);
+            ps.StartColor = Palette.Snow.WithAlpha(0.9f);
+            ps.SizeOverLifeStart = 0.4f;
+            ps.SizeOverLifeEnd = 1.2f;
+        });
+        System(runtime, "Confetti", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 30);
+            ps.RenderMode = ParticleRenderMode.Cube;
+            ps.StartLifetime = new FloatRange(0.6f, 1.0f);
+            ps.StartSpeed = new FloatRange(3f, 7f);
+            ps.StartSize = new FloatRange(0.08f, 0.16f);
+            ps.AngularVelocity = new FloatRange(-900f, 900f);
+            ps.StartColor = Palette.Yellow;
+            ps.StartColorAlt = Palette.Pink;
+            ps.GravityModifier = 0.5f;
+            ps.Drag = 2f;
+            ps.SpreadAngle = 180f;
+            ps.ColorOverLifeEnd = Color.White;
+        });
+        System(runtime, "ConfettiCool", root.Transform, ps =>
+        {
+            ps.Duration = 0.1f;
+            ps.AddBurst(0f, 20);
+            ps.RenderMode = ParticleRenderMode.Cube;
+            ps.StartLifetime = new FloatRange(0.6f, 1.0f);
+            ps.StartSpeed = new FloatRange(3f, 7f);
+            ps.StartSize = new FloatRange(0.08f, 0.16f);
+            ps.AngularVelocity = new FloatRange(-900f, 900f);
+            ps.StartColor = Palette.Sky;
+            ps.StartColorAlt = Palette.Lime;
+            ps.GravityModifier = 0.5f;
+            ps.Drag = 2f;
+            ps.SpreadAngle = 180f;
+            ps.ColorOverLifeEnd = Color.White;
+        });
+        return root;
+    }
+
+    /// <summary>
+    /// Fireworks for a win: five shells round the tower top, each a particle system that bursts in
+    /// a ring of colour when played (they do not play by themselves; the tower manager plays them).
+    /// </summary>
+    public static GameObject FireworkShow(Runtime runtime)
+    {
+        var root = runtime.CreateObject("Fireworks");
+        (Vector3 At, Color A, Color B, float Delay)[] shells =
+        [
+            (new(-4f, 15f, 0f), Palette.Pink, Palette.Yellow, 0f),
+            (new(4f, 16f, 1f), Palette.Sky, Palette.Snow, 0.25f),
+            (new(0f, 18f, 2f), Palette.Gold, Palette.Orange, 0.5f),
+            (new(-2.5f, 19f, 3f), Palette.Lime, Palette.Cyan, 0.8f),
+            (new(3f, 19.5f, 3f), Palette.Red, Palette.Yellow, 1.05f),
+        ];
+        int i = 0;
+        foreach (var (at, a, b, delay) in shells)
+        {
+            System(runtime, "Shell" + i++, root.Transform, ps =>
+            {
+                ps.PlayOnAwake = false;
+                ps.Duration = 1.4f;
+                ps.AddBurst(delay, 60);
+                ps.StartLifetime = new FloatRange(0.9f, 1.4f);
+                ps.StartSpeed = new FloatRange(6f, 7.5f);
+                ps.StartSize = new FloatRange(0.22f, 0.34f);
+                ps.StartColor = a;
+                ps.StartColorAlt = b;
+                ps.GravityModifier = 0.35f;
+                ps.Drag = 1.6f;
+                ps.SpreadAngle = 180f;
+                ps.Additive = true;
+                ps.SizeOverLifeEnd = 0.25f;
+            }, at);
+        }
+        return root;
+    }
+
+    /// <summary>Plays every shell of a firework show (what the tower manager does on a win).</summary>
+    public static void Play(GameObject show)
+    {
+        foreach (var ps in show.GetComponentsInChildren<ParticleSystem>()) ps.Play();
+    }
+
+    private static readonly Mesh Streak = Build("Slice streak",
+        P(Cube, Vector3.Zero, new Vector3(2.6f, 0.07f, 0.07f), Palette.Snow),
+        P(Spike, new Vector3(1.55f, 0f, 0f), new Vector3(0.07f, 0.5f, 0.07f), Palette.Snow, new Vector3(0f, 0f, -90f)),
+        P(Spike, new Vector3(-1.55f, 0f, 0f), new Vector3(0.07f, 0.5f, 0.07f), Palette.Snow, new Vector3(0f, 0f, 90f)));
+
+    private static readonly Mesh StreakHalo = Build("Slice halo", P(Ball, Vector3.Zero, new Vector3(3.4f, 0.32f, 0.32f), Palette.Yellow.WithAlpha(0.5f)));
+
+    /// <summary>
+    /// The light that sticks to a hit boss: a glowing slash through it (the object's x axis) that
+    /// pulses, shedding sparks. Parent it to the boss's "root" with the hit's angles.
+    /// </summary>
+    public static GameObject SliceGlow(Runtime runtime)
+    {
+        var root = runtime.CreateObject("SliceLight");
+        MeshObject(runtime, "Streak", root.Transform, Streak, ContentMaterials.Glowing);
+        MeshObject(runtime, "Halo", root.Transform, StreakHalo, ContentMaterials.GlowingClear);
+        System(runtime, "Sparkles", root.Transform, ps =>
+        {
+            ps.Looping = true;
+            ps.Duration = 1f;
+            ps.RateOverTime = 18f;
+            ps.StartLifetime = new FloatRange(0.3f, 0.6f);
+            ps.StartSpeed = new FloatRange(0.5f, 2f);
+            ps.StartSize = new FloatRange(0.1f, 0.2f);
+            ps.StartColor = Palette.Spark;
+            ps.StartColorAlt = Palette.Snow;
+            ps.SpreadAngle = 180f;
+            ps.Radius = 1f;
+            ps.Additive = true;
+            ps.SizeOverLifeEnd = 0f;
+        });
+        var anim = root.AddComponent<Animator>();
+        anim.AddState(new AnimationClip("Pulse", 0.5f, true, (a, t) =>
+        {
+            float k = 1f + 0.12f * MathF.Sin(t / 0.5f * MathF.Tau);
+            if (a.Part("Halo") is { } h) h.LocalScale = new Vector3(1f, k * 1.4f - 0.4f, k * 1.4f - 0.4f);
+            if (a.Part("Streak") is { } s) s.LocalScale = new Vector3(1f, k, k);
+        }));
+        return root;
+    }
+
+    /// <summary>
+    /// The floating text style ("+5" gold): bold gold 3D text with a dark outline that pops in from
+    /// scale zero when shown (the text effect sets its scale to zero, then raises it).
+    /// </summary>
+    public static GameObject FloatingTextStyle(Runtime runtime)
+    {
+        var root = runtime.CreateObject("Text");
+        var text = root.AddComponent<TextMesh>();
+        text.Text = "+5";
+        text.Size = 0.9f;
+        text.Color = Palette.Gold;
+        text.Outline = Palette.Darker(Palette.GoldDark, 0.45f);
+        text.OutlineWidth = 0.09f;
+        text.Bold = true;
+        text.AlwaysOnTop = true;
+        root.AddComponent<PopIn>();
+        return root;
+    }
+}
