@@ -46,12 +46,13 @@ public sealed class SandboxDemo : Component
         var cam = Camera.Main(Runtime);
         if (cam is null) return;
         float z = SandboxScene.TowerFaceZ;
+        float h = SandboxProps.DummyKind.Height;
         // Alternate a rising diagonal, a falling one and a flat cut.
         (Vector3 a, Vector3 b) = (round % 3) switch
         {
-            0 => (new Vector3(-3.5f, 0.9f, z), new Vector3(3.5f, 2.9f, z)),
-            1 => (new Vector3(-3.5f, 2.8f, z), new Vector3(3.5f, 1.2f, z)),
-            _ => (new Vector3(-3.5f, 1.9f, z), new Vector3(3.5f, 2.0f, z)),
+            0 => (new Vector3(-3.5f, h * 0.1f, z), new Vector3(3.5f, h * 1.1f, z)),
+            1 => (new Vector3(-3.5f, h * 1.1f, z), new Vector3(3.5f, h * 0.2f, z)),
+            _ => (new Vector3(-3.5f, h * 0.62f, z), new Vector3(3.5f, h * 0.66f, z)),
         };
         var sa = cam.WorldToScreenPoint(a);
         var sb = cam.WorldToScreenPoint(b);

@@ -41,7 +41,7 @@ public static class SandboxScene
         SandboxProps.BuildTower(rt);
         BuildHitAreas(rt);
 
-        var dummy = SandboxProps.BuildDummy(rt, new Vector3(0f, 0f, TowerFaceZ - 0.25f));
+        var dummy = SandboxProps.BuildDummy(rt, new Vector3(0f, 0f, TowerFaceZ - 0.3f));
         var blade = SandboxProps.BuildBlade(rt);
 
         rt.CreateObject("EventSystem").AddComponent<EventSystem>();
@@ -102,7 +102,8 @@ public static class SandboxScene
         tr.AnchorMin = new Vector2(0f, 0f);
         tr.AnchorMax = new Vector2(1f, 1f);
         tr.SizeDelta = new Vector2(-120f, 0f);
-        tr.AnchoredPosition = new Vector2(50f, 0f);
+        tr.Pivot = new Vector2(0f, 0.5f); // a punch grows the number from its left edge, away from the coin
+        tr.AnchoredPosition = new Vector2(110f, 0f);
         gold = text.AddComponent<UiText>();
         gold.Text = "0";
         gold.FontSize = 64f;

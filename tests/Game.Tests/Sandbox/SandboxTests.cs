@@ -26,17 +26,18 @@ public class SandboxTests
     }
 
     [Theory]
-    [InlineData("across the tower face at chest height", 1.8f, true)]
-    [InlineData("along the ground through the post", 0.5f, false)]
-    public void A_scripted_drag_across_the_dummy_cuts_it_and_the_pieces_come_to_rest_on_the_ground(string how, float height, bool onFace)
+    [InlineData("across the tower face at chest height", 0.6f, true)]
+    [InlineData("along the ground through the legs", 0.5f, false)]
+    public void A_scripted_drag_across_the_dummy_cuts_it_and_the_pieces_come_to_rest_on_the_ground(string how, float heightOrFraction, bool onFace)
     {
+        float height = onFace ? heightOrFraction * SandboxProps.DummyKind.Height : heightOrFraction;
         var (rt, sandbox, cam, pointer) = Load();
         using var _ = rt;
         Vector3 from, to;
         if (onFace)
         {
             from = new Vector3(-3.5f, height, SandboxScene.TowerFaceZ);
-            to = new Vector3(3.5f, height + 0.3f, SandboxScene.TowerFaceZ);
+            to = new Vector3(3.5f, height + 0.2f, SandboxScene.TowerFaceZ);
         }
         else
         {
@@ -68,7 +69,7 @@ public class SandboxTests
     {
         var (rt, sandbox, cam, pointer) = Load();
         using var _ = rt;
-        Assert.True(sandbox.Cut(new Vector3(0f, 1.8f, SandboxScene.TowerFaceZ)));
+        Assert.True(sandbox.Cut(new Vector3(0f, SandboxProps.DummyKind.Height * 0.6f, SandboxScene.TowerFaceZ)));
         rt.FindAll<UiButton>().Single(b => b.Name == "ResetButton").Click();
         rt.RunFrames(2);
         Assert.True(sandbox.Dummy.ActiveInHierarchy);
