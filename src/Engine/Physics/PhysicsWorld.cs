@@ -428,6 +428,23 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ----- the step -----
 
+    /// <summary>Moves colliders whose hierarchy changed to the body (or static holder) they now belong to.</summary>
+    private void SettlePendingColliders()
+    {
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            if (!c.PendingHome) continue;
+            c.PendingHome = false;
+            if (c.Slot < 0) continue;
+            var home = HomeFor(c);
+            if (ReferenceEquals(home, c.Body)) continue;
+            Detach(c);
+            Attach(c, home);
+        }
+        _pendingColliders.Clear();
+    }
+
     /// <summary>
     /// Brings Jitter up to date with the scene: new bodies and colliders, colliders whose shape or
     /// placement changed, and transforms moved by game code. Runs before every step and ray cast.
@@ -445,18 +462,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         _pendingBodies.Clear();
 
-        for (int i = 0; i < _pendingColliders.Count; i++)
-        {
-            var c = _pendingColliders[i];
-            if (!c.PendingHome) continue;
-            c.PendingHome = false;
-            if (c.Slot < 0) continue;
-            var home = HomeFor(c);
-            if (ReferenceEquals(home, c.Body)) continue;
-            Detach(c);
-            Attach(c, home);
-        }
-        _pendingColliders.Clear();
+        SettlePendingColliders();
 
         // Transforms that game code moved since the last exchange.
         for (int i = 0; i < _bodies.Count; i++)
@@ -493,22 +499,8 @@ public sealed partial class PhysicsWorld : IDisposable
             RemoveShape(c);
             AddShape(c, body);
         }
-        if (_pendingColliders.Count > 0)
-        {
-            // Re-parented colliders found a new home: settle them now rather than a step late.
-            for (int i = 0; i < _pendingColliders.Count; i++)
-            {
-                var c = _pendingColliders[i];
-                if (!c.PendingHome) continue;
-                c.PendingHome = false;
-                if (c.Slot < 0) continue;
-                var home = HomeFor(c);
-                if (ReferenceEquals(home, c.Body)) continue;
-                Detach(c);
-                Attach(c, home);
-            }
-            _pendingColliders.Clear();
-        }
+        // Re-parented colliders found a new home: settle them now rather than a step late.
+        if (_pendingColliders.Count > 0) SettlePendingColliders();
 
         for (int i = 0; i < _bodies.Count; i++)
         {
