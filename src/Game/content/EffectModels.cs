@@ -241,39 +241,27 @@ public static class EffectModels
             ps.SizeOverLifeStart = 0.4f;
             ps.SizeOverLifeEnd = 1.2f;
         });
-        System(runtime, "Confetti", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 30);
-            ps.RenderMode = ParticleRenderMode.Cube;
-            ps.StartLifetime = new FloatRange(0.6f, 1.0f);
-            ps.StartSpeed = new FloatRange(3f, 7f);
-            ps.StartSize = new FloatRange(0.08f, 0.16f);
-            ps.AngularVelocity = new FloatRange(-900f, 900f);
-            ps.StartColor = Palette.Yellow;
-            ps.StartColorAlt = Palette.Pink;
-            ps.GravityModifier = 0.5f;
-            ps.Drag = 2f;
-            ps.SpreadAngle = 180f;
-            ps.ColorOverLifeEnd = Color.White;
-        });
-        System(runtime, "ConfettiCool", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 20);
-            ps.RenderMode = ParticleRenderMode.Cube;
-            ps.StartLifetime = new FloatRange(0.6f, 1.0f);
-            ps.StartSpeed = new FloatRange(3f, 7f);
-            ps.StartSize = new FloatRange(0.08f, 0.16f);
-            ps.AngularVelocity = new FloatRange(-900f, 900f);
-            ps.StartColor = Palette.Sky;
-            ps.StartColorAlt = Palette.Lime;
-            ps.GravityModifier = 0.5f;
-            ps.Drag = 2f;
-            ps.SpreadAngle = 180f;
-            ps.ColorOverLifeEnd = Color.White;
-        });
+        System(runtime, "Confetti", root.Transform, ps => Confetti(ps, 30, Palette.Yellow, Palette.Pink));
+        System(runtime, "ConfettiCool", root.Transform, ps => Confetti(ps, 20, Palette.Sky, Palette.Lime));
         return root;
+    }
+
+    /// <summary>Tumbling paper squares in two colours, flung every way and drifting down.</summary>
+    private static void Confetti(ParticleSystem ps, int count, Color a, Color b)
+    {
+        ps.Duration = 0.1f;
+        ps.AddBurst(0f, count);
+        ps.RenderMode = ParticleRenderMode.Cube;
+        ps.StartLifetime = new FloatRange(0.6f, 1.0f);
+        ps.StartSpeed = new FloatRange(3f, 7f);
+        ps.StartSize = new FloatRange(0.08f, 0.16f);
+        ps.AngularVelocity = new FloatRange(-900f, 900f);
+        ps.StartColor = a;
+        ps.StartColorAlt = b;
+        ps.GravityModifier = 0.5f;
+        ps.Drag = 2f;
+        ps.SpreadAngle = 180f;
+        ps.ColorOverLifeEnd = Color.White;
     }
 
     /// <summary>
