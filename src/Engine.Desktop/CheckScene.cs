@@ -1,4 +1,5 @@
 using System.Numerics;
+using static TowerBlade.Engine.UiBuild;
 
 namespace TowerBlade.Engine.Desktop;
 
@@ -188,40 +189,6 @@ public static class CheckScene
         });
         var label = Label(rt, play, "PLAY", 76f, Color.White, bold: true);
         label.GetComponent<UiText>()!.Outline = new Color(0.1f, 0.45f, 0.15f, 0.9f);
-    }
-
-    private static GameObject Panel(Runtime rt, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, Vector2? pivot = null)
-    {
-        var o = rt.CreateObject(name, parent.Transform);
-        var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        var img = o.AddComponent<UiImage>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        return o;
-    }
-
-    private static GameObject Label(Runtime rt, GameObject parent, string text, float size, Color color, bool bold)
-    {
-        var o = rt.CreateObject("Text", parent.Transform);
-        o.AddComponent<RectTransform>().Stretch();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        return o;
-    }
-
-    private static void Place(GameObject o, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var r = o.GetComponent<RectTransform>()!;
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
     }
 
     private static GameObject Figure(Runtime rt, string name, Vector3 at, Color color)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TowerBlade.Engine;
 using static TowerBlade.Game.ModelKit;
+using static TowerBlade.Engine.UiBuild;
 
 namespace TowerBlade.Game;
 
@@ -202,31 +203,6 @@ public static class GalleryScene
             pic.GetComponent<UiImage>()!.Sprite = BladeModels.Sprite(blade);
             i++;
         }
-    }
-
-    private static GameObject Panel(Runtime rt, GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius)
-    {
-        var o = rt.CreateObject(name, parent.Transform);
-        var r = o.AddComponent<RectTransform>();
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        var img = o.AddComponent<UiImage>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        return o;
-    }
-
-    private static GameObject Label(Runtime rt, GameObject parent, string text, float size, Color color)
-    {
-        var o = rt.CreateObject("Text", parent.Transform);
-        o.AddComponent<RectTransform>().Stretch();
-        var t = o.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = true;
-        return o;
     }
 
     // ----- helpers -----

@@ -78,57 +78,24 @@ public static class SandboxScene
         canvas.SortingOrder = 10;
         canvasGo.AddComponent<RectTransform>().Stretch();
 
-        var pill = rt.CreateObject("GoldPill", canvasGo.Transform);
-        var pr = pill.AddComponent<RectTransform>();
-        pr.AnchorMin = pr.AnchorMax = new Vector2(0f, 1f);
-        pr.Pivot = new Vector2(0f, 1f);
-        pr.AnchoredPosition = new Vector2(40f, -60f);
-        pr.SizeDelta = new Vector2(380f, 110f);
-        var pi = pill.AddComponent<UiImage>();
-        pi.Color = new Color(0.12f, 0.14f, 0.22f, 0.72f);
-        pi.CornerRadius = 55f;
+        var pill = UiBuild.Panel(rt, canvasGo, "GoldPill", new Vector2(0f, 1f), new Vector2(40f, -60f), new Vector2(380f, 110f),
+            new Color(0.12f, 0.14f, 0.22f, 0.72f), 55f, pivot: new Vector2(0f, 1f));
+        UiBuild.Panel(rt, pill, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(76f, 76f), new Color(1f, 0.78f, 0.18f), 38f);
 
-        var coin = rt.CreateObject("CoinIcon", pill.Transform);
-        var cr = coin.AddComponent<RectTransform>();
-        cr.AnchorMin = cr.AnchorMax = new Vector2(0f, 0.5f);
-        cr.AnchoredPosition = new Vector2(58f, 0f);
-        cr.SizeDelta = new Vector2(76f, 76f);
-        var ci = coin.AddComponent<UiImage>();
-        ci.Color = new Color(1f, 0.78f, 0.18f);
-        ci.CornerRadius = 38f;
-
-        var text = rt.CreateObject("GoldText", pill.Transform);
-        var tr = text.AddComponent<RectTransform>();
-        tr.AnchorMin = new Vector2(0f, 0f);
-        tr.AnchorMax = new Vector2(1f, 1f);
+        var text = UiBuild.Label(rt, pill, "0", 64f, Color.White);
+        text.Name = "GoldText";
+        var tr = text.GetComponent<RectTransform>()!;
         tr.SizeDelta = new Vector2(-120f, 0f);
         tr.Pivot = new Vector2(0f, 0.5f); // a punch grows the number from its left edge, away from the coin
         tr.AnchoredPosition = new Vector2(110f, 0f);
-        gold = text.AddComponent<UiText>();
-        gold.Text = "0";
-        gold.FontSize = 64f;
+        gold = text.GetComponent<UiText>()!;
         gold.Align = TextAlign.Left;
-        gold.Bold = true;
-        gold.Color = Color.White;
 
-        var button = rt.CreateObject("ResetButton", canvasGo.Transform);
-        var br = button.AddComponent<RectTransform>();
-        br.AnchorMin = br.AnchorMax = new Vector2(1f, 1f);
-        br.Pivot = new Vector2(1f, 1f);
-        br.AnchoredPosition = new Vector2(-40f, -60f);
-        br.SizeDelta = new Vector2(300f, 110f);
-        var bi = button.AddComponent<UiImage>();
-        bi.Color = new Color(0.98f, 0.55f, 0.16f);
-        bi.CornerRadius = 55f;
+        var button = UiBuild.Panel(rt, canvasGo, "ResetButton", new Vector2(1f, 1f), new Vector2(-40f, -60f), new Vector2(300f, 110f),
+            new Color(0.98f, 0.55f, 0.16f), 55f, pivot: new Vector2(1f, 1f));
         reset = button.AddComponent<UiButton>();
-
-        var label = rt.CreateObject("Label", button.Transform);
-        label.AddComponent<RectTransform>().Stretch();
-        var lt = label.AddComponent<UiText>();
-        lt.Text = "Reset";
-        lt.FontSize = 56f;
-        lt.Bold = true;
-        lt.Outline = new Color(0.55f, 0.25f, 0.05f);
+        var label = UiBuild.Label(rt, button, "Reset", 56f, Color.White);
+        label.GetComponent<UiText>()!.Outline = new Color(0.55f, 0.25f, 0.05f);
         return canvasGo;
     }
 }
