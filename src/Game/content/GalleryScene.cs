@@ -437,7 +437,7 @@ public static class GalleryScene
         int i = 0;
         foreach (var blade in BladeModels.InTab(tab))
         {
-            var at = new Vector3((i % 2 - 0.5f) * 3.2f, 6.5f - (i / 2) * 3.3f, 0f);
+            var at = new Vector3((i % 2 - 0.5f) * 3.2f, 5.9f - (i / 2) * 3.2f, 0f);
             var pivot = Node(runtime, "Turntable", page, at);
             var turn = pivot.AddComponent<Turntable>();
             turn.DegreesPerSecond = 70f + 15f * i;
