@@ -292,7 +292,8 @@ public sealed class Runtime : IDisposable
             if ((c.Hooks & LifecycleFlags.FixedUpdate) != 0) _fixedUpdaters.Add(c);
             c.Awake();
         }
-        if (c.Destroyed || c.DestroyQueued && c.GameObject.IsDestroyed) return;
+        // A component (or object) destroyed by its own creation step is not enabled or started.
+        if (c.Destroyed || c.DestroyQueued || c.GameObject.DestroyQueued) return;
         if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;

@@ -103,6 +103,19 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_that_destroys_itself_while_waking_is_never_enabled_or_started()
+    {
+        using var rt = Kit.NewRuntime();
+        var j = new Journal();
+        var o = rt.CreateObject("duplicate");
+        var r = new Recorder { Journal = j, Label = "d", OnAwake = self => self.Runtime.Destroy(self.GameObject) };
+        o.AddComponent(r);
+        rt.RunFrames(2);
+        Assert.Equal(new[] { "d.Awake", "d.OnDestroy" }, j.Entries);
+        Assert.False(o.IsAlive());
+    }
+
+    [Fact]
     public void A_failing_component_is_logged_and_the_frame_goes_on()
     {
         using var rt = new Runtime();
