@@ -8,10 +8,7 @@ using TowerBlade.Engine;
 
 namespace TowerBlade.Bench;
 
-/// <summary>
-/// A short job run in this process: BenchmarkDotNet's default toolchain looks for a project named
-/// after the assembly (TowerBlade.Bench), which this folder's Bench.csproj is not.
-/// </summary>
+/// <summary>A short job run in this process, with allocations measured: quick to run while tuning.</summary>
 public sealed class ShortInProcessConfig : ManualConfig
 {
     public ShortInProcessConfig()

@@ -91,6 +91,12 @@ public sealed class BladeSweep : Component
     }
 }
 
+/// <summary>Which gallery page is on show (kept per scene, so galleries in different runtimes do not share it).</summary>
+public sealed class GalleryPager : Component
+{
+    public int Page { get; internal set; } = 1;
+}
+
 /// <summary>Measures the frames while the gallery runs and logs their mean real time now and then.</summary>
 public sealed class FrameMeter : Component
 {
@@ -102,7 +108,7 @@ public sealed class FrameMeter : Component
         if (Runtime.Time.FrameCount < 10) return;
         _sum += Runtime.Time.RealDeltaTime;
         if (++_n % 60 == 0)
-            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Gallery] page {GalleryScene.Page}: mean frame {_sum / _n * 1000.0:0.00} ms over {_n} frames"));
+            Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Gallery] page {GalleryScene.PageOf(Runtime)}: mean frame {_sum / _n * 1000.0:0.00} ms over {_n} frames"));
     }
 }
 
@@ -134,8 +140,8 @@ public static class GalleryScene
 
     public static int PageCount => Pages.Length;
 
-    /// <summary>The page on show, 1-based.</summary>
-    public static int Page { get; private set; } = 1;
+    /// <summary>The page on show in a runtime's gallery, 1-based (0 when no gallery is loaded).</summary>
+    public static int PageOf(Runtime runtime) => runtime.FindFirst<GalleryPager>()?.Page ?? 0;
 
     public static void Build(Runtime runtime)
     {
@@ -147,22 +153,23 @@ public static class GalleryScene
         var sun = runtime.CreateObject("Sun");
         sun.AddComponent<Light>();
         var root = runtime.CreateObject("Page");
+        var pager = root.AddComponent<GalleryPager>();
 
         int first = 1;
         if (int.TryParse(System.Environment.GetEnvironmentVariable(PageVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int p)) first = p;
         var ui = BuildUi(runtime, out var title, out var prev, out var next);
         void Show(int page)
         {
-            Page = (page - 1 + Pages.Length * 100) % Pages.Length + 1;
+            pager.Page = (page - 1 + Pages.Length * 100) % Pages.Length + 1;
             foreach (var child in root.Transform.Children.ToArray()) runtime.Destroy(child.GameObject);
-            var def = Pages[Page - 1];
-            title.Text = $"{def.Title}   {Page}/{Pages.Length}";
+            var def = Pages[pager.Page - 1];
+            title.Text = $"{def.Title}   {pager.Page}/{Pages.Length}";
             foreach (var b in BladeUi(runtime, ui)) runtime.Destroy(b);
             def.Build(runtime, root.Transform, cam);
-            if (def.Title.StartsWith("Blades", StringComparison.Ordinal)) BladePictureRow(runtime, ui, Page - 8);
+            if (def.Title.StartsWith("Blades", StringComparison.Ordinal)) BladePictureRow(runtime, ui, pager.Page - 8);
         }
-        prev.AddListener(() => Show(Page - 1));
-        next.AddListener(() => Show(Page + 1));
+        prev.AddListener(() => Show(pager.Page - 1));
+        next.AddListener(() => Show(pager.Page + 1));
         Show(first);
     }
 

@@ -67,12 +67,12 @@ public class GalleryAndEffectTests
         runtime.LoadSceneNow(ContentScenes.Gallery);
         runtime.RunFrames(20);
         var next = runtime.FindAll<UiButton>().Single(b => b.Name == "Next");
-        var seen = new HashSet<int> { GalleryScene.Page };
+        var seen = new HashSet<int> { GalleryScene.PageOf(runtime) };
         for (int i = 0; i < GalleryScene.PageCount; i++)
         {
             next.Click();
             runtime.RunFrames(20);
-            seen.Add(GalleryScene.Page);
+            seen.Add(GalleryScene.PageOf(runtime));
             Assert.NotEmpty(runtime.FindAll<MeshRenderer>());
         }
         Assert.Equal(GalleryScene.PageCount, seen.Count);
