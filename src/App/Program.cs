@@ -31,9 +31,9 @@ public static class Program
             return ExitOk;
         }
 
-        if (!options.Headless && !DisplayCheck.HasDisplay())
+        if (!options.Headless && !DisplayCheck.HasDisplay(out var why))
         {
-            stderr.WriteLine("TowerBlade: no display was found, so the game window cannot open.");
+            stderr.WriteLine($"TowerBlade: the game window cannot open: {why}.");
             stderr.WriteLine("Play without a window instead: dotnet run --project src/App -- --headless --frames 600");
             return ExitFailure;
         }
@@ -82,16 +82,5 @@ public static class Program
         runtime.RunFrames(frames.Value);
         runtime.Log.Info($"Ran {frames.Value} frames headless ({runtime.Time.Time:0.00} s of game time) in scene '{runtime.CurrentScene}'.");
         return ExitOk;
-    }
-}
-
-/// <summary>Whether a desktop session is there to open a window in (checked before raylib is touched).</summary>
-public static class DisplayCheck
-{
-    public static bool HasDisplay()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 }

@@ -32,6 +32,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_message_points_at_headless()
+    {
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var err = new StringWriter();
+            int rc = Program.Run(new[] { "--frames", "1", "--data-dir", Path.Combine(_dir, "data") }, new StringWriter(), err);
+            Assert.Equal(Program.ExitFailure, rc);
+            Assert.Contains("--headless", err.ToString());
+            Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing is written when the window cannot open");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
+
+    [Fact]
     public void Good_options_parse_into_their_values()
     {
         var o = AppOptions.Parse("--data-dir d --level 4 --seed -3 --headless --frames 10 --seconds 2.5 --window 720x1280 --lang vi --scene Empty".Split(' '));
