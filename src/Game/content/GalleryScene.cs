@@ -148,7 +148,7 @@ public static class GalleryScene
         ContentScenes.RegisterBladePictures(runtime);
         var camObj = runtime.CreateObject("Main Camera");
         var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
+        cam.FieldOfView = CameraViews.FieldOfView;
         camObj.AddComponent<FrameMeter>();
         var sun = runtime.CreateObject("Sun");
         sun.AddComponent<Light>();
@@ -273,7 +273,7 @@ public static class GalleryScene
 
     private static void PlayView(Runtime runtime, Transform page, Camera cam)
     {
-        View(cam, new Vector3(0f, 14.25f, -19.82f), new Vector3(10f, 0f, 0f), EnvironmentModels.MeadowLook);
+        View(cam, CameraViews.PlayPosition, CameraViews.PlayEuler, EnvironmentModels.MeadowLook);
         Add(runtime, page, EnvironmentModels.Meadow(runtime), Vector3.Zero).GetComponent<EnvironmentAmbience>()!.Look = null;
         Add(runtime, page, TowerModels.Tower(runtime), TowerLayout.Position);
         float z = TowerLayout.BladePlaneZ - 0.25f;
@@ -301,7 +301,7 @@ public static class GalleryScene
 
     private static void MenuView(Runtime runtime, Transform page, Camera cam)
     {
-        View(cam, new Vector3(0f, 14.25f, -19.82f), new Vector3(19f, 0f, 0f), EnvironmentModels.DesertLook);
+        View(cam, CameraViews.MenuPosition, CameraViews.MenuEuler, EnvironmentModels.DesertLook);
         Add(runtime, page, EnvironmentModels.Desert(runtime), Vector3.Zero).GetComponent<EnvironmentAmbience>()!.Look = null;
         Add(runtime, page, TowerModels.Tower(runtime), TowerLayout.Position);
         Add(runtime, page, MenuModels.MenuObjects(runtime), Vector3.Zero);
@@ -310,7 +310,7 @@ public static class GalleryScene
 
     private static void EndView(Runtime runtime, Transform page, Camera cam)
     {
-        View(cam, new Vector3(0f, 19f, -13.5f), new Vector3(19f, 0f, 0f), EnvironmentModels.SnowLook);
+        View(cam, CameraViews.EndPosition, CameraViews.EndEuler, EnvironmentModels.SnowLook);
         Add(runtime, page, EnvironmentModels.Snow(runtime), Vector3.Zero).GetComponent<EnvironmentAmbience>()!.Look = null;
         var tower = Add(runtime, page, TowerModels.Tower(runtime), TowerLayout.Position);
         var chest = tower.Transform.FindDeep("Chest")!.GameObject.GetComponent<Animator>()!;

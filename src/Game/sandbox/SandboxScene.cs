@@ -16,10 +16,8 @@ public static class SandboxScene
     /// <summary>Height of the horizontal plane the blade slides on over the ground.</summary>
     public const float GroundBladeY = 0.5f;
 
-    public static readonly Vector3 CameraPosition = new(0f, 14.25f, -19.82f);
-    public static readonly Vector3 CameraEuler = new(10f, 0f, 0f);
-    /// <summary>Vertical field of view of the play camera, in degrees.</summary>
-    public const float FieldOfView = 75f;
+    public static Vector3 CameraPosition => CameraViews.PlayPosition;
+    public static Vector3 CameraEuler => CameraViews.PlayEuler;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
@@ -29,8 +27,7 @@ public static class SandboxScene
         camera.Transform.Position = CameraPosition;
         camera.Transform.EulerAngles = CameraEuler;
         var cam = camera.AddComponent<Camera>();
-        // Wide enough that the ground in front of the tower shows below its face on a portrait screen.
-        cam.FieldOfView = FieldOfView;
+        cam.FieldOfView = CameraViews.FieldOfView;
         cam.Background = new Color(0.56f, 0.78f, 0.96f);
 
         var sun = rt.CreateObject("Sun");
