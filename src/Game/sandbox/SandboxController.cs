@@ -20,6 +20,8 @@ public sealed class SandboxController : Component
     private Camera _camera = null!;
     private GameObject _blade = null!;
     private GameObject _dummy = null!;
+    private Vector3 _dummyAt;
+    private int _kind;
     private UiText _gold = null!;
     private readonly List<GameObject> _pieces = new();
     private AudioSource _sfx = null!;
@@ -34,13 +36,16 @@ public sealed class SandboxController : Component
     public int Cuts => _goldCount;
     public IReadOnlyList<GameObject> Pieces => _pieces;
     public GameObject Dummy => _dummy;
+    /// <summary>The kind of enemy the dummy is now.</summary>
+    public EnemyKind DummyKind => SandboxProps.DummyKinds[_kind];
     public GameObject Blade => _blade;
 
-    public void Init(Camera camera, GameObject blade, GameObject dummy, UiText gold, UiButton reset)
+    public void Init(Camera camera, GameObject blade, Vector3 dummyAt, UiText gold, UiButton reset)
     {
         _camera = camera;
         _blade = blade;
-        _dummy = dummy;
+        _dummyAt = dummyAt;
+        _dummy = SandboxProps.BuildDummy(Runtime, dummyAt, DummyKind);
         _gold = gold;
         reset.AddListener(ResetDummy);
         blade.GetComponent<SandboxBlade>()!.Touched = OnBladeTouched;
@@ -125,10 +130,11 @@ public sealed class SandboxController : Component
         var d = _dir;
         var normal = new Vector3(-d.Y, d.X, d.Z);
         if (normal.LengthSquared() < 1e-6f) normal = Vector3.UnitY;
-        var hull = Slicer.Cut(_dummy, at, Vector3.Normalize(normal), SandboxProps.Flesh);
+        var flesh = DummyKind.CutMaterial;
+        var hull = Slicer.Cut(_dummy, at, Vector3.Normalize(normal), flesh);
         if (hull is null) return false;
-        var upper = hull.CreateUpperHull(_dummy, SandboxProps.Flesh);
-        var lower = hull.CreateLowerHull(_dummy, SandboxProps.Flesh);
+        var upper = hull.CreateUpperHull(_dummy, flesh);
+        var lower = hull.CreateLowerHull(_dummy, flesh);
         foreach (var (piece, side) in new[] { (upper, 1f), (lower, -1f) })
         {
             piece.Tag = "PathBody";
@@ -152,10 +158,14 @@ public sealed class SandboxController : Component
         return true;
     }
 
+    /// <summary>Clears the pieces and brings a fresh dummy, of the next kind once this one has been cut.</summary>
     public void ResetDummy()
     {
         foreach (var p in _pieces) Runtime.Destroy(p);
         _pieces.Clear();
-        _dummy.SetActive(true);
+        if (_dummy.ActiveSelf) return; // not cut yet: nothing to bring back
+        Runtime.Destroy(_dummy);
+        _kind = (_kind + 1) % SandboxProps.DummyKinds.Count;
+        _dummy = SandboxProps.BuildDummy(Runtime, _dummyAt, DummyKind);
     }
 }

@@ -46,7 +46,7 @@ public sealed class SandboxDemo : Component
         var cam = Camera.Main(Runtime);
         if (cam is null) return;
         float z = SandboxScene.TowerFaceZ;
-        float h = SandboxProps.DummyKind.Height;
+        float h = Runtime.FindFirst<SandboxController>()?.DummyKind.Height ?? 1.5f;
         // Alternate a rising diagonal, a falling one and a flat cut.
         (Vector3 a, Vector3 b) = (round % 3) switch
         {

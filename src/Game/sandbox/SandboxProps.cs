@@ -6,10 +6,8 @@ namespace TowerBlade.Game;
 /// <summary>The sandbox's scenery and actors, built from the mesh builders.</summary>
 public static class SandboxProps
 {
-    /// <summary>The kind of enemy the training dummy is modelled on.</summary>
-    public static readonly EnemyKind DummyKind = EnemyModels.Grunt;
-
-    public static Material Flesh => DummyKind.CutMaterial;
+    /// <summary>The kinds the training dummy takes, in turn: a new one after every reset.</summary>
+    public static IReadOnlyList<EnemyKind> DummyKinds => EnemyModels.All;
 
     /// <summary>The meadow around the tower, and an invisible solid ground for the pieces to land on.</summary>
     public static GameObject BuildGround(Runtime rt)
@@ -39,9 +37,9 @@ public static class SandboxProps
     /// A training dummy: an enemy model posed once, standing up and facing the camera, baked into a
     /// single mesh so the blade can cut it.
     /// </summary>
-    public static GameObject BuildDummy(Runtime rt, Vector3 position)
+    public static GameObject BuildDummy(Runtime rt, Vector3 position, EnemyKind kind)
     {
-        var model = EnemyModels.Create(rt, DummyKind);
+        var model = EnemyModels.Create(rt, kind);
         model.GetComponent<Animator>()?.Advance(0.3f); // a mid-stride pose reads better than the rest pose
         var baked = EnemyModels.BakeForCut(model);
         rt.DestroyImmediate(model);
@@ -58,8 +56,8 @@ public static class SandboxProps
         body.IsKinematic = true;
         var col = dummy.AddComponent<BoxCollider>();
         // In the model's own space its height runs along +z.
-        col.Center = new Vector3(0f, 0f, DummyKind.Height / 2f);
-        col.Size = new Vector3(DummyKind.Width * 0.8f, 0.9f, DummyKind.Height);
+        col.Center = new Vector3(0f, 0f, kind.Height / 2f);
+        col.Size = new Vector3(kind.Width * 0.8f, kind.IsBoss ? 1.6f : 0.9f, kind.Height);
         return dummy;
     }
 

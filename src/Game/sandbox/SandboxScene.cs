@@ -19,6 +19,9 @@ public static class SandboxScene
     public static Vector3 CameraPosition => CameraViews.PlayPosition;
     public static Vector3 CameraEuler => CameraViews.PlayEuler;
 
+    /// <summary>Where the dummy stands: its feet on the ground, its body across the blade's plane.</summary>
+    public static readonly Vector3 DummyPosition = new(0f, 0f, TowerFaceZ - 0.3f);
+
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
     public static void Build(Runtime rt)
@@ -38,13 +41,12 @@ public static class SandboxScene
         SandboxProps.BuildTower(rt);
         BuildHitAreas(rt);
 
-        var dummy = SandboxProps.BuildDummy(rt, new Vector3(0f, 0f, TowerFaceZ - 0.3f));
         var blade = SandboxProps.BuildBlade(rt);
 
         rt.CreateObject("EventSystem").AddComponent<EventSystem>();
         var hud = BuildHud(rt, out var goldText, out var reset);
         var sandbox = rt.CreateObject("Sandbox").AddComponent<SandboxController>();
-        sandbox.Init(cam, blade, dummy, goldText, reset);
+        sandbox.Init(cam, blade, DummyPosition, goldText, reset);
         _ = hud;
     }
 

@@ -30,9 +30,9 @@ public class SandboxTests
     [InlineData("along the ground through the legs", 0.5f, false)]
     public void A_scripted_drag_across_the_dummy_cuts_it_and_the_pieces_come_to_rest_on_the_ground(string how, float heightOrFraction, bool onFace)
     {
-        float height = onFace ? heightOrFraction * SandboxProps.DummyKind.Height : heightOrFraction;
         var (rt, sandbox, cam, pointer) = Load();
         using var _ = rt;
+        float height = onFace ? heightOrFraction * sandbox.DummyKind.Height : heightOrFraction;
         Vector3 from, to;
         if (onFace)
         {
@@ -65,16 +65,43 @@ public class SandboxTests
     }
 
     [Fact]
+    public void Every_kind_of_dummy_cuts_and_its_pieces_settle_on_the_ground()
+    {
+        var (rt, sandbox, _, _) = Load();
+        using var __ = rt;
+        foreach (var kind in SandboxProps.DummyKinds)
+        {
+            Assert.Equal(kind, sandbox.DummyKind);
+            Assert.True(sandbox.Cut(new Vector3(0f, kind.Height * 0.55f, SandboxScene.TowerFaceZ)), $"{kind.Name} did not cut");
+            rt.RunSeconds(4f);
+            foreach (var piece in sandbox.Pieces)
+            {
+                var mesh = piece.GetComponent<MeshFilter>()!.Mesh!;
+                float lowest = mesh.Positions.Min(p => piece.Transform.TransformPoint(p).Y);
+                Assert.True(piece.GetComponent<Rigidbody>()!.Velocity.Length() < 0.5f, $"a {kind.Name} piece still moves");
+                Assert.InRange(lowest, -0.1f, 0.1f);
+            }
+            sandbox.ResetDummy();
+            rt.RunFrames(2);
+        }
+    }
+
+    [Fact]
     public void Reset_brings_the_dummy_back_and_clears_the_pieces()
     {
         var (rt, sandbox, cam, pointer) = Load();
         using var _ = rt;
-        Assert.True(sandbox.Cut(new Vector3(0f, SandboxProps.DummyKind.Height * 0.6f, SandboxScene.TowerFaceZ)));
+        var firstKind = sandbox.DummyKind;
+        Assert.True(sandbox.Cut(new Vector3(0f, firstKind.Height * 0.6f, SandboxScene.TowerFaceZ)));
         rt.FindAll<UiButton>().Single(b => b.Name == "ResetButton").Click();
         rt.RunFrames(2);
         Assert.True(sandbox.Dummy.ActiveInHierarchy);
         Assert.Empty(sandbox.Pieces);
         Assert.Empty(rt.FindObjectsWithTag("PathBody"));
+        // The dummy comes back as the next kind of enemy, and only one dummy stands.
+        Assert.NotEqual(firstKind, sandbox.DummyKind);
+        Assert.Single(rt.FindObjectsWithTag("Enemy"));
+        Assert.True(sandbox.Cut(new Vector3(0f, sandbox.DummyKind.Height * 0.6f, SandboxScene.TowerFaceZ)));
     }
 }
 
