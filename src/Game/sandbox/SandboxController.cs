@@ -53,6 +53,12 @@ public sealed class SandboxController : Component
         _sfx.OutputGroup = "sfx";
         _swoosh = SoundSynth.Swoosh();
         _hit = SoundSynth.Hit();
+        var music = GameObject.AddComponent<AudioSource>();
+        music.OutputGroup = "music";
+        music.Clip = SoundSynth.MusicLoop();
+        music.Loop = true;
+        music.Volume = 0.35f;
+        music.Play();
     }
 
     protected override void Update()
