@@ -256,12 +256,18 @@ public sealed class Runtime : IDisposable
     {
         if (_batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch.");
         if (--_batchDepth > 0) return;
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        try
         {
-            var c = _pendingAwake[i];
-            if (!c.Destroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Activate(c);
+            for (int i = 0; i < _pendingAwake.Count; i++)
+            {
+                var c = _pendingAwake[i];
+                if (!c.Destroyed && !c.Awoken && c.GameObject.ActiveInHierarchy) Activate(c);
+            }
         }
-        _pendingAwake.Clear();
+        finally
+        {
+            _pendingAwake.Clear();
+        }
     }
 
     /// <summary>Adds a component whose creation step runs before this returns, even while a scene or template is being built.</summary>
@@ -290,14 +296,14 @@ public sealed class Runtime : IDisposable
             if ((c.Hooks & LifecycleFlags.Update) != 0) _updaters.Add(c);
             if ((c.Hooks & LifecycleFlags.LateUpdate) != 0) _lateUpdaters.Add(c);
             if ((c.Hooks & LifecycleFlags.FixedUpdate) != 0) _fixedUpdaters.Add(c);
-            c.Awake();
+            Guard(c, Phase.Awake);
         }
         // A component (or object) destroyed by its own creation step is not enabled or started.
         if (c.Destroyed || c.DestroyQueued || c.GameObject.DestroyQueued) return;
         if (c.Enabled && !c.EnabledCalled && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            Guard(c, Phase.OnEnable);
             QueueStart(c);
         }
     }
@@ -328,7 +334,7 @@ public sealed class Runtime : IDisposable
                 else if (c.Enabled && !c.EnabledCalled)
                 {
                     c.EnabledCalled = true;
-                    c.OnEnable();
+                    Guard(c, Phase.OnEnable);
                     QueueStart(c);
                 }
             }
@@ -337,7 +343,7 @@ public sealed class Runtime : IDisposable
                 if (c.EnabledCalled)
                 {
                     c.EnabledCalled = false;
-                    c.OnDisable();
+                    Guard(c, Phase.OnDisable);
                 }
                 Routines.StopOwnedBy(c);
             }
@@ -350,13 +356,13 @@ public sealed class Runtime : IDisposable
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            c.OnEnable();
+            Guard(c, Phase.OnEnable);
             QueueStart(c);
         }
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Guard(c, Phase.OnDisable);
         }
     }
 
@@ -404,7 +410,7 @@ public sealed class Runtime : IDisposable
             if (c.EnabledCalled)
             {
                 c.EnabledCalled = false;
-                c.OnDisable();
+                Guard(c, Phase.OnDisable);
             }
         }
         foreach (var child in o.Transform.Children.ToArray()) DisableTree(child.GameObject);
@@ -424,7 +430,7 @@ public sealed class Runtime : IDisposable
         if (callDisable && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            c.OnDisable();
+            Guard(c, Phase.OnDisable);
         }
         bool awoken = c.Awoken;
         c.Destroyed = true;
@@ -582,7 +588,7 @@ public sealed class Runtime : IDisposable
         _pendingStart.Clear();
     }
 
-    private enum Phase { Start, Update, LateUpdate, FixedUpdate }
+    private enum Phase { Awake, OnEnable, OnDisable, Start, Update, LateUpdate, FixedUpdate }
 
     private void Walk(ComponentList list, Phase phase)
     {
@@ -609,6 +615,9 @@ public sealed class Runtime : IDisposable
         {
             switch (phase)
             {
+                case Phase.Awake: c.Awake(); break;
+                case Phase.OnEnable: c.OnEnable(); break;
+                case Phase.OnDisable: c.OnDisable(); break;
                 case Phase.Start: c.Start(); break;
                 case Phase.Update: c.Update(); break;
                 case Phase.LateUpdate: c.LateUpdate(); break;

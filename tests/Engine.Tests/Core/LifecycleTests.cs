@@ -129,6 +129,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_whose_first_object_fails_to_wake_still_wakes_the_rest()
+    {
+        using var rt = new Runtime();
+        var j = new Journal();
+        rt.Scenes.Register("S", r =>
+        {
+            var bad = new Recorder { Journal = j, Label = "bad", OnAwake = _ => throw new InvalidOperationException("broken template") };
+            r.CreateObject("bad").AddComponent(bad);
+            r.CreateObject("good").AddRecorder(j, "good");
+        });
+        rt.LoadSceneNow("S");
+        rt.Step(Runtime.FrameTime);
+        Assert.Contains("good.Awake", j.Entries);
+        Assert.Contains("good.Update", j.Entries);
+        Assert.True(rt.Log.Contains("broken template", LogLevel.Error));
+    }
+
+    [Fact]
     public void Physics_steps_follow_game_time_and_a_slow_frame_is_capped()
     {
         using var rt = Kit.NewRuntime();
