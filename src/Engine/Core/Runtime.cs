@@ -73,6 +73,19 @@ public sealed class Runtime : IDisposable
         return new Scope(previous);
     }
 
+    /// <summary>The frame's own current-runtime scope: a struct, so a frame allocates nothing for it.</summary>
+    internal readonly struct FrameScope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
+    internal FrameScope EnterFrame()
+    {
+        var previous = _current;
+        _current = this;
+        return new FrameScope(previous);
+    }
+
     private sealed class Scope(Runtime? previous) : IDisposable
     {
         private bool _done;
@@ -488,7 +501,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Step(float realDelta)
     {
-        using var _ = MakeCurrent();
+        using var _ = EnterFrame();
         Time.BeginFrame(realDelta);
 
         // 1. input
