@@ -31,11 +31,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(named, err.ToString());
     }
 
-    [Fact]
-    public void Without_a_display_the_window_is_not_opened_and_the_message_points_at_headless()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":59")] // set, but nothing listens there: opening a window would crash the process
+    public void Without_a_display_the_window_is_not_opened_and_the_message_points_at_headless(string? display)
     {
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("DISPLAY", display);
         Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
         try
         {
