@@ -98,6 +98,8 @@ public static class DesktopHost
 
         var window = new DesktopWindow();
         window.Refresh();
+        runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}."));
         GameFonts? fonts = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;

@@ -155,6 +155,7 @@ public sealed class SandboxController : Component
             _pieces.Add(piece);
         }
         _dummy.SetActive(false);
+        Runtime.Log.Info($"[Sandbox] cut the {DummyKind.Name} in two");
         SandboxEffects.Splash(Runtime, at, Vector3.Normalize(normal));
         _goldCount++;
         _gold.Text = _goldCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
