@@ -9,7 +9,7 @@ namespace TowerBlade.Game.Tests.Content;
 /// steep planes through its body give two finite pieces with a cap each. The parts of a figure
 /// overlap at the joints, so the cut outlines cross each other: the cut must cope.
 /// </summary>
-public class EnemyCutTests
+public class CutTests
 {
     public static TheoryData<string, float> Cases()
     {
@@ -49,5 +49,27 @@ public class EnemyCutTests
         var n = Vector3.Normalize(normal);
         Assert.All(hull.UpperHull.Positions, p => Assert.True(Vector3.Dot(p - point, n) > -1e-3f));
         Assert.All(hull.LowerHull.Positions, p => Assert.True(Vector3.Dot(p - point, n) < 1e-3f));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(35f)]
+    [InlineData(90f)]
+    public void The_play_target_cuts_through_its_lettering_into_two_capped_pieces(float angle)
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        var target = MenuModels.PlayTarget(rt);
+        var bounds = target.GetComponent<MeshRenderer>()!.WorldBounds;
+        float a = angle * MathF.PI / 180f;
+        // A swipe across the screen: the plane holds the view's depth axis.
+        var normal = new Vector3(-MathF.Sin(a), MathF.Cos(a), 0f);
+        var material = target.GetComponent<MeshRenderer>()!.Material;
+        var hull = Slicer.Cut(target, bounds.Center, normal, material);
+        Assert.NotNull(hull);
+        Assert.NotEmpty(hull!.UpperHull.GetTriangles(hull.CrossSectionSubMesh));
+        Assert.NotEmpty(hull.LowerHull.GetTriangles(hull.LowerHull.SubMeshCount - 1));
+        var upper = hull.CreateUpperHull(target, material);
+        Assert.Same(material, upper.GetComponent<MeshRenderer>()!.Materials[^1]);
     }
 }
