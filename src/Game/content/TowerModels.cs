@@ -137,8 +137,10 @@ public static class TowerModels
                 parts.Add(new MeshPart(Spike, MeshBuilder.Trs(Vector3.Transform(cap, turn), turn, new Vector3(0.26f, 0.2f, 0.01f)), Palette.Ink));
             }
             // Cornice band under the battlements.
-            var band = new Vector3(0f, top - 0.35f, -h - 0.04f);
-            parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(band, turn), turn, new Vector3(2f * h + 0.16f, 0.32f, 0.1f)), Palette.StoneDark));
+            // It stands just proud of the stones but stays behind the blade's plane, so a swing along the
+            // face never passes through it; its ends meet the next face's band without poking past the corner.
+            var band = new Vector3(0f, top - 0.35f, -h - 0.01f);
+            parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(band, turn), turn, new Vector3(2f * h + 0.09f, 0.32f, 0.08f)), Palette.StoneDark));
             // Battlements: a parapet and merlons.
             var parapet = new Vector3(0f, top + 0.25f, -h + 0.25f);
             parts.Add(new MeshPart(Cube, MeshBuilder.Trs(Vector3.Transform(parapet, turn), turn, new Vector3(2f * h, 0.5f, 0.5f)), Palette.Stone));

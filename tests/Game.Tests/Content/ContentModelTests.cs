@@ -207,12 +207,13 @@ public class ContentModelTests
         using var _ = runtime.MakeCurrent();
         var tower = runtime.Instantiate(ContentCatalog.Tower, TowerLayout.Position, Quaternion.Identity);
         var body = tower.Transform.Find("Body")!.GameObject.GetComponent<MeshFilter>()!.Mesh!;
-        // Over the lanes, the stonework of the front face stays behind the blade's plane, and only just.
+        // Across the whole face and all the way up the climb (cornice included), the stonework of the face
+        // stays behind the blade's plane, and only just.
         float front = float.MaxValue;
         foreach (var p in body.Positions)
         {
             var w = tower.Transform.TransformPoint(p);
-            if (MathF.Abs(w.X) <= 3f && w.Y is > 0.5f and < 10f) front = MathF.Min(front, w.Z);
+            if (w.Y > 0.5f && w.Y < TowerLayout.TopY) front = MathF.Min(front, w.Z);
         }
         Assert.InRange(front, TowerLayout.BladePlaneZ + 0.001f, TowerLayout.BladePlaneZ + 0.15f);
         Assert.True(TowerLayout.HalfWidth >= 3.2f);
