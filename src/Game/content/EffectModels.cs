@@ -95,17 +95,7 @@ public static class EffectModels
             ps.SpreadAngle = 180f;
             ps.SizeOverLifeEnd = 0.2f;
         });
-        System(runtime, "Splat", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 1);
-            ps.StartLifetime = new FloatRange(0.25f);
-            ps.StartSpeed = new FloatRange(0f);
-            ps.StartSize = new FloatRange(1.3f);
-            ps.StartColor = Palette.Lighter(flesh, 0.2f).WithAlpha(0.85f);
-            ps.SizeOverLifeStart = 0.4f;
-            ps.SizeOverLifeEnd = 1.4f;
-        });
+        System(runtime, "Splat", root.Transform, ps => Bloom(ps, 0.25f, 1.3f, Palette.Lighter(flesh, 0.2f).WithAlpha(0.85f), false, 0.4f, 1.4f));
         return root;
     }
 
@@ -118,29 +108,8 @@ public static class EffectModels
     private static GameObject FlashOf(Runtime runtime, string name, float size, int sparks, float scale)
     {
         var root = runtime.CreateObject(name);
-        System(runtime, "Glow", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 1);
-            ps.StartLifetime = new FloatRange(0.3f * (0.6f + 0.4f * scale));
-            ps.StartSpeed = new FloatRange(0f);
-            ps.StartSize = new FloatRange(size);
-            ps.StartColor = Palette.Flash;
-            ps.Additive = true;
-            ps.SizeOverLifeStart = 0.35f;
-            ps.SizeOverLifeEnd = 1.3f;
-        });
-        System(runtime, "Core", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 1);
-            ps.StartLifetime = new FloatRange(0.16f);
-            ps.StartSpeed = new FloatRange(0f);
-            ps.StartSize = new FloatRange(size * 0.45f);
-            ps.StartColor = Palette.Snow;
-            ps.Additive = true;
-            ps.SizeOverLifeEnd = 0.5f;
-        });
+        System(runtime, "Glow", root.Transform, ps => Bloom(ps, 0.3f * (0.6f + 0.4f * scale), size, Palette.Flash, true, 0.35f, 1.3f));
+        System(runtime, "Core", root.Transform, ps => Bloom(ps, 0.16f, size * 0.45f, Palette.Snow, true, 1f, 0.5f));
         System(runtime, "Sparks", root.Transform, ps =>
         {
             ps.Duration = 0.1f;
@@ -165,18 +134,7 @@ public static class EffectModels
     public static GameObject BombExplosion(Runtime runtime)
     {
         var root = runtime.CreateObject("Explosion");
-        System(runtime, "LightFlash", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 1);
-            ps.StartLifetime = new FloatRange(0.22f);
-            ps.StartSpeed = new FloatRange(0f);
-            ps.StartSize = new FloatRange(14f);
-            ps.StartColor = Palette.Flash;
-            ps.Additive = true;
-            ps.SizeOverLifeStart = 0.6f;
-            ps.SizeOverLifeEnd = 1.2f;
-        });
+        System(runtime, "LightFlash", root.Transform, ps => Bloom(ps, 0.22f, 14f, Palette.Flash, true, 0.6f, 1.2f));
         System(runtime, "Fireball", root.Transform, ps =>
         {
             ps.Duration = 0.15f;
@@ -230,20 +188,27 @@ public static class EffectModels
     public static GameObject BalloonPop(Runtime runtime)
     {
         var root = runtime.CreateObject("BalloonBurst");
-        System(runtime, "Puff", root.Transform, ps =>
-        {
-            ps.Duration = 0.1f;
-            ps.AddBurst(0f, 1);
-            ps.StartLifetime = new FloatRange(0.2f);
-            ps.StartSpeed = new FloatRange(0f);
-            ps.StartSize = new FloatRange(2.2f);
-            ps.StartColor = Palette.Snow.WithAlpha(0.9f);
-            ps.SizeOverLifeStart = 0.4f;
-            ps.SizeOverLifeEnd = 1.2f;
-        });
+        System(runtime, "Puff", root.Transform, ps => Bloom(ps, 0.2f, 2.2f, Palette.Snow.WithAlpha(0.9f), false, 0.4f, 1.2f));
         System(runtime, "Confetti", root.Transform, ps => Confetti(ps, 30, Palette.Yellow, Palette.Pink));
         System(runtime, "ConfettiCool", root.Transform, ps => Confetti(ps, 20, Palette.Sky, Palette.Lime));
         return root;
+    }
+
+    /// <summary>
+    /// One soft billboard that swells (or shrinks) from <paramref name="sizeFrom"/> to <paramref name="sizeTo"/>
+    /// of its size and fades over its short life: flashes, glows, puffs and splats.
+    /// </summary>
+    private static void Bloom(ParticleSystem ps, float lifetime, float size, Color color, bool additive, float sizeFrom, float sizeTo)
+    {
+        ps.Duration = 0.1f;
+        ps.AddBurst(0f, 1);
+        ps.StartLifetime = new FloatRange(lifetime);
+        ps.StartSpeed = new FloatRange(0f);
+        ps.StartSize = new FloatRange(size);
+        ps.StartColor = color;
+        ps.Additive = additive;
+        ps.SizeOverLifeStart = sizeFrom;
+        ps.SizeOverLifeEnd = sizeTo;
     }
 
     /// <summary>Tumbling paper squares in two colours, flung every way and drifting down.</summary>
