@@ -214,8 +214,12 @@ public static class GalleryScene
 
     // ----- helpers -----
 
-    private static void View(Camera cam, Vector3 position, Vector3 euler, EnvironmentLook look)
+    /// <summary>The studio pages frame their turntables for a narrower lens than the game's views.</summary>
+    private const float StudioFieldOfView = 60f;
+
+    private static void View(Camera cam, Vector3 position, Vector3 euler, EnvironmentLook look, float fieldOfView = CameraViews.FieldOfView)
     {
+        cam.FieldOfView = fieldOfView;
         cam.Transform.Position = position;
         cam.Transform.Rotation = Euler.ToQuaternion(euler);
         EnvironmentModels.ApplyTo(cam, look);
@@ -256,7 +260,7 @@ public static class GalleryScene
 
     private static void Studio(Runtime runtime, Transform page, Camera cam, Vector3 eye, Vector3 euler)
     {
-        View(cam, eye, euler, EnvironmentModels.MeadowLook);
+        View(cam, eye, euler, EnvironmentModels.MeadowLook, StudioFieldOfView);
         MeshObject(runtime, "Floor", page, ModelKit.Build("Studio floor", P(Cube, new Vector3(0f, -0.5f, 10f), new Vector3(120f, 1f, 80f), Palette.GrassLight)), position: new Vector3(0f, -0.4f, 0f));
     }
 
