@@ -27,8 +27,8 @@ public class GalleryFrameBench
     {
         Environment.SetEnvironmentVariable(GalleryScene.PageVariable, Page.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _runtime = new Runtime(new RuntimeOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        using (_runtime.MakeCurrent()) ContentScenes.Register(_runtime);
-        _runtime.LoadSceneNow(ContentScenes.Gallery);
+        using (_runtime.MakeCurrent()) GalleryScene.Register(_runtime);
+        _runtime.LoadSceneNow(GalleryScene.Name);
         _runtime.RunFrames(90);
         _camera = Camera.Main(_runtime)!;
         _builder.BeginFrame();

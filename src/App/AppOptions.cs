@@ -144,8 +144,3 @@ public sealed class AppOptions
         return n;
     }
 }
-
-public sealed class OptionException(string option, string problem) : Exception($"{option} {problem}")
-{
-    public string Option { get; } = option;
-}

@@ -1,5 +1,5 @@
 using System.Numerics;
-using static TowerBlade.Engine.UiBuild;
+using static TowerBlade.Engine.Ui.UiBuild;
 
 namespace TowerBlade.Engine.Desktop;
 
@@ -209,7 +209,7 @@ public static class CheckScene
         return root;
     }
 
-    private static GameObject Solid(Runtime rt, string name, Engine.Mesh mesh, Vector3 at, Color color, float yaw = 0f, Transform? parent = null)
+    private static GameObject Solid(Runtime rt, string name, Meshes.Mesh mesh, Vector3 at, Color color, float yaw = 0f, Transform? parent = null)
     {
         var o = rt.CreateObject(name, parent);
         o.Transform.LocalPosition = at;
@@ -245,16 +245,16 @@ public static class CheckScene
             }
         }
 
-        public Engine.Mesh Build(string name)
+        public Meshes.Mesh Build(string name)
         {
-            var m = new Engine.Mesh(name);
+            var m = new Meshes.Mesh(name);
             m.SetVertices(_pos.ToArray(), _nor.ToArray());
             m.SetTriangles(_tri.ToArray());
             return m;
         }
     }
 
-    private static Engine.Mesh Box(Vector3 size)
+    private static Meshes.Mesh Box(Vector3 size)
     {
         var h = size * 0.5f;
         Vector3 P(int x, int y, int z) => new(x * h.X, y * h.Y, z * h.Z);
@@ -268,7 +268,7 @@ public static class CheckScene
         return b.Build("box");
     }
 
-    private static Engine.Mesh Cylinder(float radius, float height, int sides)
+    private static Meshes.Mesh Cylinder(float radius, float height, int sides)
     {
         var b = new Builder();
         float h = height * 0.5f;
@@ -290,7 +290,7 @@ public static class CheckScene
         return b.Build("cylinder");
     }
 
-    private static Engine.Mesh Cone(float radius, float height, int sides)
+    private static Meshes.Mesh Cone(float radius, float height, int sides)
     {
         var b = new Builder();
         var apex = new Vector3(0f, height, 0f);

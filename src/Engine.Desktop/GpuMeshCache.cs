@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EngineMesh = TowerBlade.Engine.Mesh;
+using EngineMesh = TowerBlade.Engine.Meshes.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
 namespace TowerBlade.Engine.Desktop;

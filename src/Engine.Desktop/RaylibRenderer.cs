@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = TowerBlade.Engine.Core.Color;
 using GpuMesh = Raylib_cs.Mesh;
 using RlColor = Raylib_cs.Color;
 
@@ -509,7 +510,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     internal static RlColor ToRl(Color c) => new(FlatMesh.ToByte(c.R), FlatMesh.ToByte(c.G), FlatMesh.ToByte(c.B), FlatMesh.ToByte(c.A));
 
     /// <summary>A cube of edge 1 centred on the origin (tumbling debris particles).</summary>
-    private static Engine.Mesh UnitCube()
+    private static Meshes.Mesh UnitCube()
     {
         var pos = new List<Vector3>();
         var tris = new List<int>();
@@ -532,7 +533,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Face(-Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        var mesh = new Engine.Mesh("particle-cube");
+        var mesh = new Meshes.Mesh("particle-cube");
         mesh.SetVertices(pos.ToArray());
         mesh.SetTriangles(tris.ToArray());
         return mesh;
@@ -550,6 +551,3 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.UnloadShader(_lit);
     }
 }
-
-/// <summary>Counts of one frame's drawing.</summary>
-public readonly record struct RenderStats(int Opaque, int Transparent, int Shadows, int Particles, int Ribbons, int Texts, int Culled, int GpuMeshes, int UiCommands);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Color = TowerBlade.Engine.Core.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace TowerBlade.Engine.Desktop;

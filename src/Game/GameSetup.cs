@@ -13,7 +13,7 @@ public static class GameSetup
         runtime.Scenes.Register(EmptyScene, _ => { });
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
-        ContentScenes.Register(runtime);
+        GalleryScene.Register(runtime);
     }
 
     /// <summary>Every text the game may show, so the window's fonts can be built to cover them.</summary>

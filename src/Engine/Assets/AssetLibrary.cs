@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Assets;
 
 /// <summary>
 /// Data files shipped with the game (levels, language table, fonts), read by a name relative to

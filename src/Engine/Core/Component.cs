@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour on an object. The runtime calls, in this order of a component's life:
@@ -128,12 +128,4 @@ internal static class LifecycleHooks
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
-}
-
-/// <summary>Helpers for the rule that a destroyed engine object tests as absent.</summary>
-public static class Alive
-{
-    public static bool IsAlive(this Component? c) => c is not null && !c.Destroyed;
-    public static bool IsAlive(this GameObject? o) => o is not null && !o.IsDestroyed;
-    public static bool IsAlive(this Transform? t) => t is not null && !t.GameObject.IsDestroyed;
 }

@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// A list of components that tolerates additions and removals while it is being walked:

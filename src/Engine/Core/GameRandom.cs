@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// Seeded random numbers (xoshiro128**). The same seed gives the same game, so a run with

@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// The runtime's clocks. Game time is scaled by <see cref="TimeScale"/>; unscaled time is the

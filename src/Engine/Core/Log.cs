@@ -1,14 +1,4 @@
-namespace TowerBlade.Engine;
-
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogLine(LogLevel Level, string Text);
-
-/// <summary>Where log lines go besides the in-memory capture (console, a file).</summary>
-public interface ILogSink
-{
-    void Write(LogLevel level, string text);
-}
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// The runtime's log. Every line is kept in <see cref="Lines"/> (bounded) so tests can assert on
@@ -84,56 +74,5 @@ public sealed class Log
     public void Clear()
     {
         lock (_gate) _lines.Clear();
-    }
-}
-
-/// <summary>Writes warnings and errors to standard error and the rest to standard output.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public bool Quiet { get; init; }
-
-    public void Write(LogLevel level, string text)
-    {
-        if (level == LogLevel.Info)
-        {
-            if (!Quiet) Console.Out.WriteLine(text);
-        }
-        else
-        {
-            Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + text : "error: " + text);
-        }
-    }
-}
-
-/// <summary>
-/// Appends lines to a log file; the file is opened once and flushed per line. A file that has grown
-/// past <see cref="DefaultMaxBytes"/> is moved to "NAME.1" (replacing the older one) when opened, so
-/// the log of a long-lived install stays small.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    public const long DefaultMaxBytes = 1 << 20;
-
-    private readonly StreamWriter _writer;
-    private readonly object _gate = new();
-
-    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
-    {
-        Path = path;
-        var existing = new FileInfo(path);
-        if (existing.Exists && existing.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public string Path { get; }
-
-    public void Write(LogLevel level, string text)
-    {
-        lock (_gate) _writer.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
-    }
-
-    public void Dispose()
-    {
-        lock (_gate) _writer.Dispose();
     }
 }

@@ -1,23 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
-
-/// <summary>What a runtime is built with. Everything has a headless default.</summary>
-public sealed class RuntimeOptions
-{
-    public int Seed { get; init; } = 1;
-    public IKeyValueStore? Store { get; init; }
-    public IWallClock? WallClock { get; init; }
-    public AssetLibrary? Assets { get; init; }
-    public int ScreenWidth { get; init; } = 540;
-    public int ScreenHeight { get; init; } = 960;
-}
-
-/// <summary>Draws a frame; the desktop backend implements it, a headless run has none.</summary>
-public interface IRenderBackend
-{
-    void Render(Runtime runtime);
-}
+namespace TowerBlade.Engine.Core;
 
 /// <summary>
 /// Owns all engine state: clocks, objects, physics, routines, tweens, pools, random, log, store
@@ -686,19 +669,4 @@ public sealed class Runtime : IDisposable
         Audio.Dispose();
         if (Store is IDisposable d) d.Dispose();
     }
-}
-
-/// <summary>The size of the game's screen in pixels.</summary>
-public sealed class Screen
-{
-    public Screen(int width, int height)
-    {
-        Width = width;
-        Height = height;
-    }
-
-    public int Width { get; set; }
-    public int Height { get; set; }
-    public float Dpi { get; set; } = 96f;
-    public Vector2 Size => new(Width, Height);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Meshes;
 
 /// <summary>
 /// Growable vertex and index buffers the builders fill face by face. Faces get their own vertices

@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Meshes;
 
 /// <summary>
 /// Ear clipping for planar polygons with holes, on reusable buffers (no garbage once warmed up).

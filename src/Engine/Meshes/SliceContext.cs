@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Meshes;
 
 /// <summary>
 /// One thread's slicer: the cut itself, on buffers kept from cut to cut. See <see cref="Slicer"/>.

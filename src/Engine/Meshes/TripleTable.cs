@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Meshes;
 
 /// <summary>
 /// An open-addressing hash map from three ints to an int, cleared in O(1) by bumping a generation,

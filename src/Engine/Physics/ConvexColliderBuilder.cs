@@ -1,54 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace TowerBlade.Engine;
-
-/// <summary>What <see cref="ConvexColliderBuilder.Plan"/> decided for a point set.</summary>
-public enum ConvexPlanKind
-{
-    /// <summary>Nothing worth colliding: no points, or a piece smaller than <see cref="ConvexColliderBuilder.MinPieceSize"/>.</summary>
-    None,
-    /// <summary>A flat or needle-like set: a thin box along its principal axes.</summary>
-    Box,
-    /// <summary>A solid set: the convex hull of a reduced set of its extreme points.</summary>
-    Hull,
-}
-
-/// <summary>
-/// The collider a point set gets. For <see cref="ConvexPlanKind.Box"/>: centre, full size and turn of
-/// the box. For <see cref="ConvexPlanKind.Hull"/>: the kept points and the hull's mass properties (at
-/// unit density, about the points' origin).
-/// </summary>
-public readonly struct ConvexPlan
-{
-    internal ConvexPlan(ConvexPlanKind kind, Vector3 center, Vector3 size, Quaternion rotation, Vector3[]? points, HullMass mass)
-    {
-        Kind = kind;
-        Center = center;
-        Size = size;
-        Rotation = rotation;
-        PointArray = points ?? Array.Empty<Vector3>();
-        Mass = mass;
-    }
-
-    public ConvexPlanKind Kind { get; }
-    /// <summary>Centre of the box (or of the points' principal-axes box for a hull).</summary>
-    public Vector3 Center { get; }
-    /// <summary>Full size of the box along its own axes (longest first).</summary>
-    public Vector3 Size { get; }
-    /// <summary>Turn that takes the box's axes to the points' frame.</summary>
-    public Quaternion Rotation { get; }
-    /// <summary>Corners kept for the hull (empty for a box or nothing).</summary>
-    public IReadOnlyList<Vector3> Points => PointArray ?? Array.Empty<Vector3>();
-    /// <summary>Volume of the hull (or of the box).</summary>
-    public float Volume => Mass.Volume;
-
-    internal HullMass Mass { get; }
-    internal Vector3[]? PointArray { get; }
-}
-
-/// <summary>Volume, centre of mass and inertia about the origin at unit density.</summary>
-internal readonly record struct HullMass(float Volume, Vector3 CenterOfMass, Matrix4x4 Inertia);
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>
 /// Gives cut pieces their convex colliders, fast and without ever throwing. Flat or needle-thin point

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>
 /// A convex hull fitted to a point set (quickhull): it starts from a tetrahedron of far-apart points

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>Conversions between the engine's System.Numerics types and Jitter2's math types.</summary>
 internal static class JitterMath

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>
 /// One Jitter2 body and the engine objects behind it: either a <see cref="Rigidbody"/> (with the

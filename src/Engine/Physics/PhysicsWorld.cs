@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>
 /// The physics simulation of a runtime, on Jitter2. Stepped by the frame loop at the fixed step

@@ -2,44 +2,7 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace TowerBlade.Engine;
-
-/// <summary>How <see cref="Rigidbody.AddForce"/> turns its argument into a change of velocity.</summary>
-public enum ForceMode
-{
-    /// <summary>A force (newtons) held for one physics step: Δv = F·Δt/m.</summary>
-    Force,
-    /// <summary>An impulse (N·s) applied at once: Δv = F/m.</summary>
-    Impulse,
-    /// <summary>A change of velocity, whatever the mass: Δv = F.</summary>
-    VelocityChange,
-    /// <summary>An acceleration held for one physics step, whatever the mass: Δv = F·Δt.</summary>
-    Acceleration,
-}
-
-public enum CollisionDetectionMode
-{
-    /// <summary>Contacts are found where bodies overlap at the end of a step; fast bodies may pass through thin ones.</summary>
-    Discrete,
-    /// <summary>Fast bodies also get speculative contacts ahead of time (Jitter's continuous detection).</summary>
-    Continuous,
-}
-
-/// <summary>Motions a rigid body may not make. Values match the ones the game's data uses.</summary>
-[Flags]
-public enum RigidbodyConstraints
-{
-    None = 0,
-    FreezePositionX = 2,
-    FreezePositionY = 4,
-    FreezePositionZ = 8,
-    FreezeRotationX = 16,
-    FreezeRotationY = 32,
-    FreezeRotationZ = 64,
-    FreezePosition = FreezePositionX | FreezePositionY | FreezePositionZ,
-    FreezeRotation = FreezeRotationX | FreezeRotationY | FreezeRotationZ,
-    FreezeAll = FreezePosition | FreezeRotation,
-}
+namespace TowerBlade.Engine.Physics;
 
 /// <summary>
 /// Makes its object a simulated body: gravity, forces, contacts. The colliders on the object and on
@@ -435,30 +398,5 @@ public sealed class Rigidbody : Component
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
-    }
-}
-
-/// <summary>Pushes the rigid body on the same object with a force and torque every physics step.</summary>
-public sealed class ConstantForce : Component
-{
-    private Rigidbody? _body;
-
-    /// <summary>Force in world axes (newtons).</summary>
-    public Vector3 Force { get; set; }
-    /// <summary>Force in the object's own axes.</summary>
-    public Vector3 RelativeForce { get; set; }
-    public Vector3 Torque { get; set; }
-    public Vector3 RelativeTorque { get; set; }
-
-    protected internal override void FixedUpdate()
-    {
-        if (!_body.IsAlive()) _body = GetComponent<Rigidbody>();
-        if (_body is null) return;
-        var force = Force;
-        if (RelativeForce != Vector3.Zero) force += Transform.TransformDirection(RelativeForce);
-        if (force != Vector3.Zero) _body.AddForce(force);
-        var torque = Torque;
-        if (RelativeTorque != Vector3.Zero) torque += Transform.TransformDirection(RelativeTorque);
-        if (torque != Vector3.Zero) _body.AddTorque(torque);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Pooling;
 
 /// <summary>
 /// Keeps built copies of templates for reuse. <see cref="Take"/> hands out an inactive copy

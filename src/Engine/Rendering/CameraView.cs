@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// A camera frozen for one frame: where it is, how it is turned, its lens and its rectangle on the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// One sub-mesh unrolled for the GPU in the flat low-poly look: three vertices of its own per

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// The edge between the game's left-handed world (+z forward, away from the viewer) and OpenGL's

@@ -1,41 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
-
-/// <summary>A range that a value is picked from uniformly; a single value when both ends agree.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public FloatRange(float value) : this(value, value) { }
-
-    public float Pick(GameRandom random) => Min == Max ? Min : random.Range(Min, Max);
-
-    public static implicit operator FloatRange(float value) => new(value);
-}
-
-/// <summary>A number of particles emitted at once, <see cref="Time"/> seconds into each cycle.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
-
-/// <summary>What a particle system does once it has stopped and its last particle has died.</summary>
-public enum ParticleStopAction { None, Disable, Destroy }
-
-/// <summary>How particles are drawn: camera-facing quads, or small low-poly cubes that tumble.</summary>
-public enum ParticleRenderMode { Billboard, Cube }
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float StartSize;
-    public float Rotation;
-    public float AngularVelocity;
-    public Color StartColor;
-
-    /// <summary>0 when born, 1 when it dies.</summary>
-    public readonly float Life01 => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
-}
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// Emits and simulates particles in world space: bursts and a steady rate, a cone of directions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// Text standing in the world, always turned to the camera: floating "+5" gold amounts and labels.

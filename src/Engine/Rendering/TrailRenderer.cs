@@ -1,9 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
-
-/// <summary>A point of a trail: where the object was and when (game time).</summary>
-public readonly record struct TrailPoint(Vector3 Position, float Time);
+namespace TowerBlade.Engine.Rendering;
 
 /// <summary>
 /// A ribbon that follows the object through the world and fades out behind it: the blade's swoosh.

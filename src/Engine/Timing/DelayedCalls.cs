@@ -1,4 +1,4 @@
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Timing;
 
 /// <summary>
 /// Calls scheduled by name on a component, in game time: once after a delay, or repeating.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Tweens;
 
 /// <summary>The tween helpers the game uses, on transforms and UI elements. Each sets its target for kill-by-target.</summary>
 public static class TweenExtensions

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>
 /// The characters a font must be able to draw: every code point of the given texts (after NFC

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>
 /// Which code points a TrueType/OpenType font file has glyphs for, read from its character map
@@ -136,35 +136,4 @@ public sealed class FontCoverage
 
     private static int U16(ReadOnlySpan<byte> f, int at) => at + 2 <= f.Length ? BinaryPrimitives.ReadUInt16BigEndian(f.Slice(at, 2)) : 0;
     private static uint U32(ReadOnlySpan<byte> f, int at) => at + 4 <= f.Length ? BinaryPrimitives.ReadUInt32BigEndian(f.Slice(at, 4)) : 0;
-}
-
-/// <summary>Which font of a chain draws each code point: the first that has it; and which none has.</summary>
-public sealed class FontPlan
-{
-    private FontPlan(int[][] perFont, int[] missing)
-    {
-        PerFont = perFont;
-        Missing = missing;
-    }
-
-    /// <summary>For each font of the chain, in order, the code points it is to load.</summary>
-    public IReadOnlyList<int[]> PerFont { get; }
-    /// <summary>Code points that no font of the chain has.</summary>
-    public int[] Missing { get; }
-
-    public static FontPlan Assign(IReadOnlyList<int> codepoints, IReadOnlyList<FontCoverage> chain)
-    {
-        var lists = new List<int>[chain.Count];
-        for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
-        var missing = new List<int>();
-        foreach (int cp in codepoints)
-        {
-            int at = -1;
-            for (int i = 0; i < chain.Count && at < 0; i++)
-                if (chain[i].Has(cp)) at = i;
-            if (at >= 0) lists[at].Add(cp);
-            else missing.Add(cp);
-        }
-        return new FontPlan(lists.Select(l => l.ToArray()).ToArray(), missing.ToArray());
-    }
 }

@@ -1,7 +1,4 @@
-namespace TowerBlade.Engine;
-
-/// <summary>Where each glyph image goes in a font atlas: top-left corners of the images (padding excluded).</summary>
-public sealed record AtlasLayout(int Width, int Height, (int X, int Y)[] Positions);
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>
 /// Packs glyph images into one texture: shelves filled left to right, tallest glyphs first, each

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>
 /// Layout of a UI element inside its parent's rectangle, in reference-resolution units with y up:
@@ -63,19 +63,4 @@ public sealed class RectTransform : Component
             return RectIn(pr);
         }
     }
-}
-
-/// <summary>An axis-aligned rectangle: minimum corner and size.</summary>
-public readonly record struct Rect(Vector2 Min, Vector2 Size)
-{
-    public Rect(float x, float y, float w, float h) : this(new Vector2(x, y), new Vector2(w, h)) { }
-
-    public Vector2 Max => Min + Size;
-    public Vector2 Center => Min + Size * 0.5f;
-    public float X => Min.X;
-    public float Y => Min.Y;
-    public float Width => Size.X;
-    public float Height => Size.Y;
-
-    public bool Contains(Vector2 p) => p.X >= Min.X && p.Y >= Min.Y && p.X <= Min.X + Size.X && p.Y <= Min.Y + Size.Y;
 }

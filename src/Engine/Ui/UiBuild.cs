@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace TowerBlade.Engine;
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>Short-hands for building UI in code: rounded panels, labels and placement.</summary>
 public static class UiBuild

@@ -1,14 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace TowerBlade.Engine;
-
-/// <summary>What is under a screen point: the topmost element that takes presses, and the button it belongs to.</summary>
-public readonly record struct UiHit(GameObject? Target, UiButton? Button)
-{
-    /// <summary>Whether the point is over any element that takes presses (game input should ignore it).</summary>
-    public bool OverUi => Target is not null;
-}
+namespace TowerBlade.Engine.Ui;
 
 /// <summary>
 /// Presses and clicks of the UI. A press goes to the topmost element under the pointer that takes
@@ -112,13 +105,4 @@ public sealed class UiEventSystem
             if (over) pressed.Click();
         }
     }
-}
-
-/// <summary>Put one in the scene to have the UI take presses and clicks every frame.</summary>
-public sealed class EventSystem : Component
-{
-    protected internal override void Update() => UiEventSystem.Of(Runtime).Process(Runtime);
-
-    /// <summary>Whether the pointer is over an element that takes presses.</summary>
-    public static bool IsPointerOverUi(Runtime runtime) => UiEventSystem.Of(runtime).IsPointerOverUi(runtime);
 }

@@ -165,7 +165,7 @@ public class MeshEditTests
     [Fact]
     public void A_bad_triangle_list_leaves_the_mesh_as_it_was()
     {
-        var mesh = TowerBlade.Engine.MeshBuilder.Box(System.Numerics.Vector3.One);
+        var mesh = TowerBlade.Engine.Meshes.MeshBuilder.Box(System.Numerics.Vector3.One);
         var before = mesh.GetTriangles(0);
         Assert.Throws<ArgumentException>(() => mesh.SetSubMeshes(new List<int[]> { new[] { 0, 1, 2 }, new[] { 0, 1, 999 } }));
         Assert.Equal(1, mesh.SubMeshCount);

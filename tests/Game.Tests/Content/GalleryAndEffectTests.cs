@@ -63,8 +63,8 @@ public class GalleryAndEffectTests
     {
         using var runtime = new Runtime { ThrowComponentErrors = true };
         using var _ = runtime.MakeCurrent();
-        ContentScenes.Register(runtime);
-        runtime.LoadSceneNow(ContentScenes.Gallery);
+        GalleryScene.Register(runtime);
+        runtime.LoadSceneNow(GalleryScene.Name);
         runtime.RunFrames(20);
         var next = runtime.FindAll<UiButton>().Single(b => b.Name == "Next");
         var seen = new HashSet<int> { GalleryScene.PageOf(runtime) };

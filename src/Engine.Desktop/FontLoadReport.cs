@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>What loading the fonts cost.</summary>
+public sealed record FontLoadReport(double Milliseconds, long AtlasBytes, long ManagedBytes, int Glyphs, int Missing);
+
+/// <summary>One loaded font file: its raylib font, made with exactly the code points it is to draw.</summary>
+internal sealed unsafe class FontFace : IDisposable
+{
+    private readonly Dictionary<int, int> _glyphOf = new();
+
+    private byte[]? _file;
+
+    public FontFace(string asset, string path, FontCoverage coverage, int size)
+    {
+        Asset = asset;
+        Path = path;
+        Coverage = coverage;
+        Size = size;
+    }
+
+    public string Asset { get; }
+    public string Path { get; }
+    public FontCoverage Coverage { get; }
+    public int Size { get; }
+    public Font Font { get; private set; }
+    public bool IsLoaded { get; private set; }
+    /// <summary>The code points this face was loaded with (what it draws).</summary>
+    public SortedSet<int> Codepoints { get; } = new();
+    /// <summary>GPU bytes of the atlas with its mipmaps (gray + alpha).</summary>
+    public long AtlasBytes => IsLoaded ? (long)Font.Texture.Width * Font.Texture.Height * 2 * 4 / 3 : 0;
+    /// <summary>CPU bytes raylib keeps: the glyph images.</summary>
+    public long GlyphImageBytes
+    {
+        get
+        {
+            if (!IsLoaded) return 0;
+            long n = 0;
+            for (int i = 0; i < Font.GlyphCount; i++) n += (long)Font.Glyphs[i].Image.Width * Font.Glyphs[i].Image.Height;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// (Re)loads the face with exactly <paramref name="codepoints"/>: raylib rasterises the glyphs
+    /// (LoadFontData, what LoadFontEx uses inside) and we pack the atlas ourselves
+    /// (<see cref="GlyphAtlas"/>), because raylib 5.5's packer can drop the last glyphs of a small
+    /// set without a word. A face that fails to load, or any glyph that comes back without an image,
+    /// is logged as an error.
+    /// </summary>
+    public void Load(IEnumerable<int> codepoints, Log log)
+    {
+        Unload();
+        Codepoints.Clear();
+        foreach (int c in codepoints) Codepoints.Add(c);
+        if (Codepoints.Count == 0) return;
+        var cps = Codepoints.ToArray();
+        _file ??= File.ReadAllBytes(Path);
+        GlyphInfo* glyphs;
+        fixed (byte* data = _file)
+        fixed (int* list = cps)
+            glyphs = Raylib.LoadFontData(data, _file.Length, Size, list, cps.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            log.Error($"Font '{Asset}' could not be read; its {cps.Length} characters will be missing.");
+            Codepoints.Clear();
+            return;
+        }
+        const int padding = 4;
+        var sizes = new (int, int)[cps.Length];
+        for (int i = 0; i < cps.Length; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var layout = GlyphAtlas.Pack(sizes, padding);
+        // Gray + alpha: white ink whose coverage is the alpha, as raylib's own atlases are.
+        var pixels = new byte[layout.Width * layout.Height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(cps.Length * sizeof(Rectangle)));
+        var lost = new List<int>();
+        for (int i = 0; i < cps.Length; i++)
+        {
+            var img = glyphs[i].Image;
+            var (x, y) = layout.Positions[i];
+            recs[i] = new Rectangle(x, y, img.Width, img.Height);
+            bool blank = img.Data == null || img.Width <= 0 || img.Height <= 0;
+            if (blank && !IsSpace(cps[i])) lost.Add(cps[i]);
+            if (blank || img.Data == null) continue;
+            var src = (byte*)img.Data;
+            for (int row = 0; row < img.Height; row++)
+            for (int col = 0; col < img.Width; col++)
+                pixels[((y + row) * layout.Width + x + col) * 2 + 1] = src[row * img.Width + col];
+        }
+        Texture2D texture;
+        fixed (byte* px = pixels)
+        {
+            var atlas = new Image { Data = px, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Font = new Font { BaseSize = Size, GlyphCount = cps.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        IsLoaded = true;
+        _glyphOf.Clear();
+        for (int i = 0; i < cps.Length; i++)
+            if (!lost.Contains(cps[i])) _glyphOf[cps[i]] = i;
+        foreach (int c in lost) Codepoints.Remove(c);
+        log.Info($"Font '{Asset}': {cps.Length} glyphs at {Size} px, atlas {layout.Width}x{layout.Height}.");
+        if (lost.Count > 0)
+            log.Error($"Font '{Asset}' came back without images for {lost.Count} of its characters: {GameFonts.Describe(lost)}.");
+        if (Environment.GetEnvironmentVariable("TOWERBLADE_DUMP_ATLAS") is { Length: > 0 } dump)
+        {
+            var copy = Raylib.LoadImageFromTexture(texture);
+            Raylib.ExportImage(copy, System.IO.Path.Combine(dump, System.IO.Path.GetFileNameWithoutExtension(Asset) + ".png"));
+            Raylib.UnloadImage(copy);
+        }
+    }
+
+    private static bool IsSpace(int c) => c is 0x20 or 0xA0 or 0x3000 || (c >= 0x2000 && c <= 0x200B);
+
+    public bool TryGlyph(int codepoint, out int index) => _glyphOf.TryGetValue(codepoint, out index);
+
+    public void Unload()
+    {
+        if (!IsLoaded) return;
+        Raylib.UnloadFont(Font);
+        IsLoaded = false;
+        _glyphOf.Clear();
+    }
+
+    public void Dispose() => Unload();
+}
+
+/// <summary>A glyph picked for a code point: the face that draws it and its index there.</summary>
+internal readonly record struct GlyphRef(FontFace Face, int Index);
+
+/// <summary>A chain of faces: the first that has a glyph draws it.</summary>
+internal sealed class FontChain
+{
+    public FontChain(params FontFace[] faces) => Faces = faces;
+
+    public FontFace[] Faces { get; }
+
+    public bool TryResolve(int codepoint, out GlyphRef glyph)
+    {
+        foreach (var f in Faces)
+        {
+            if (f.TryGlyph(codepoint, out int i)) { glyph = new GlyphRef(f, i); return true; }
+        }
+        glyph = default;
+        return false;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>
+/// The game's fonts: Noto Sans (regular and bold) for Latin, Vietnamese and Cyrillic, Droid Sans
+/// Fallback behind both for Chinese and Japanese, and Nanum Square Round for Korean. Each file is loaded with only the code points
+/// it is to draw, picked from the texts the game will show (<see cref="Codepoints.Collect(IEnumerable{string})"/>)
+/// and the files' own character maps. A text drawn later with characters not loaded yet gets them
+/// added (the face is rebuilt before the next frame); a character no font has is logged as an error
+/// once and drawn as '?', never as a blank.
+/// </summary>
+public sealed unsafe class GameFonts : IDisposable
+{
+    private readonly Log _log;
+    private readonly FontFace[] _faces;
+    private readonly HashSet<int> _known = new();
+    private readonly HashSet<int> _reportedMissing = new();
+    private readonly HashSet<int> _pending = new();
+
+    private GameFonts(Log log, FontFace[] faces, FontChain regular, FontChain bold)
+    {
+        _log = log;
+        _faces = faces;
+        Regular = regular;
+        Bold = bold;
+    }
+
+    internal FontChain Regular { get; }
+    internal FontChain Bold { get; }
+    public FontLoadReport? Report { get; private set; }
+
+    /// <summary>Loads the fonts for <paramref name="texts"/> (needs the window's graphics context).</summary>
+    public static GameFonts Load(AssetLibrary assets, IEnumerable<string> texts, Log log, FontFiles? files = null)
+    {
+        files ??= new FontFiles();
+        var clock = Stopwatch.StartNew();
+        long managedBefore = GC.GetTotalMemory(false);
+        var byAsset = new Dictionary<string, FontFace>(StringComparer.Ordinal);
+        FontFace Face(string asset)
+        {
+            if (!byAsset.TryGetValue(asset, out var f))
+                byAsset[asset] = f = new FontFace(asset, assets.PathOf(asset), FontCoverage.Read(assets.PathOf(asset)), files.Size);
+            return f;
+        }
+        var regular = new FontChain(files.Regular.Select(Face).ToArray());
+        var bold = new FontChain(files.Bold.Select(Face).ToArray());
+        var fonts = new GameFonts(log, byAsset.Values.ToArray(), regular, bold);
+        var cps = Codepoints.Collect(texts);
+        fonts.LoadAll(cps);
+        clock.Stop();
+        int glyphs = fonts._faces.Sum(f => f.Codepoints.Count);
+        long atlas = fonts._faces.Sum(f => f.AtlasBytes);
+        long images = fonts._faces.Sum(f => f.GlyphImageBytes);
+        fonts.Report = new FontLoadReport(clock.Elapsed.TotalMilliseconds, atlas, images + GC.GetTotalMemory(false) - managedBefore, glyphs, fonts._reportedMissing.Count);
+        log.Info($"Fonts: {glyphs} glyphs for {cps.Length} characters in {clock.Elapsed.TotalMilliseconds:F0} ms; atlases {atlas / 1048576.0:F1} MB on the GPU, {fonts.Report.ManagedBytes / 1048576.0:F1} MB in memory.");
+        return fonts;
+    }
+
+    /// <summary>Assigns each code point to the first face of each chain that has it, and loads every face with its share.</summary>
+    private void LoadAll(IReadOnlyList<int> cps)
+    {
+        foreach (int c in cps) _known.Add(c);
+        var share = _faces.ToDictionary(f => f, _ => new SortedSet<int>());
+        var missingEverywhere = new HashSet<int>(cps);
+        foreach (var chain in new[] { Regular, Bold })
+        {
+            var plan = FontPlan.Assign(cps, chain.Faces.Select(f => f.Coverage).ToArray());
+            for (int i = 0; i < chain.Faces.Length; i++) share[chain.Faces[i]].UnionWith(plan.PerFont[i]);
+            missingEverywhere.IntersectWith(plan.Missing);
+        }
+        foreach (var f in _faces) f.Load(share[f], _log);
+        ReportMissing(missingEverywhere.Order());
+    }
+
+    private void ReportMissing(IEnumerable<int> missing)
+    {
+        var fresh = missing.Where(c => _reportedMissing.Add(c)).ToList();
+        if (fresh.Count > 0) _log.Error($"No font has a glyph for {Describe(fresh)}; drawn as '?'.");
+    }
+
+    internal static string Describe(IEnumerable<int> cps) =>
+        string.Join(", ", cps.Take(12).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'")) + (cps.Skip(12).Any() ? ", ..." : "");
+
+    /// <summary>Notes the characters of a text; those not loaded yet are added before the next frame.</summary>
+    public void Require(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int c = rune.Value;
+            if (c < 0x20 || _known.Contains(c)) continue;
+            _pending.Add(c);
+        }
+    }
+
+    /// <summary>Rebuilds the faces that gained characters (between frames).</summary>
+    public void ApplyPending()
+    {
+        if (_pending.Count == 0) return;
+        var add = _pending.ToArray();
+        _pending.Clear();
+        // Texts may arrive decomposed; the fonts hold the composed letters.
+        var composed = Codepoints.Collect(new[] { new string(add.SelectMany(c => char.ConvertFromUtf32(c)).ToArray()) });
+        var all = _known.Union(composed).Order().ToArray();
+        var clock = Stopwatch.StartNew();
+        LoadAll(all);
+        _log.Info($"Fonts: added {add.Length} characters shown for the first time ({clock.Elapsed.TotalMilliseconds:F0} ms).");
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _faces) f.Dispose();
+    }
+
+    // ----- layout -----
+
+    internal static float LineHeight(float size) => size * 1.22f;
+
+    /// <summary>The glyph that draws a code point: the first face that has it, else '?'.</summary>
+    internal GlyphRef Resolve(FontChain chain, int codepoint)
+    {
+        if (chain.TryResolve(codepoint, out var g)) return g;
+        if (!_known.Contains(codepoint)) _pending.Add(codepoint);
+        else if (_reportedMissing.Add(codepoint)) _log.Error($"No font has a glyph for {Describe(new[] { codepoint })}; drawn as '?'.");
+        chain.TryResolve('?', out g);
+        return g;
+    }
+
+    internal static float Advance(GlyphRef g, float size)
+    {
+        var f = g.Face.Font;
+        float adv = f.Glyphs[g.Index].AdvanceX;
+        if (adv == 0) adv = f.Recs[g.Index].Width;
+        return adv * size / g.Face.Size;
+    }
+
+    internal float Measure(FontChain chain, string line, float size)
+    {
+        float w = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (rune.Value < 0x20) continue;
+            var g = Resolve(chain, rune.Value);
+            if (g.Face is not null) w += Advance(g, size);
+        }
+        return w;
+    }
+
+    /// <summary>Calls <paramref name="quad"/> for each glyph of a line whose top-left corner is at <paramref name="origin"/> (y down).</summary>
+    internal void Layout(FontChain chain, string line, float size, Vector2 origin, Action<Texture2D, Rectangle, Rectangle> quad)
+    {
+        float x = origin.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (rune.Value < 0x20) continue;
+            var g = Resolve(chain, rune.Value);
+            if (g.Face is null) continue;
+            var f = g.Face.Font;
+            float k = size / g.Face.Size;
+            var info = f.Glyphs[g.Index];
+            var rec = f.Recs[g.Index];
+            if (rune.Value != ' ' && rec.Width > 0 && rec.Height > 0)
+            {
+                float pad = f.GlyphPadding;
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (info.OffsetX - pad) * k, origin.Y + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
+                quad(f.Texture, src, dst);
+            }
+            x += Advance(g, size);
+        }
+    }
+
+    /// <summary>Splits a text into lines no wider than <paramref name="maxWidth"/>: at spaces, or between CJK characters.</summary>
+    internal List<string> Wrap(FontChain chain, string text, float size, float maxWidth)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (maxWidth <= 0f || Measure(chain, paragraph, size) <= maxWidth) { lines.Add(paragraph); continue; }
+            var line = new StringBuilder();
+            var word = new StringBuilder();
+            void FlushWord()
+            {
+                if (word.Length == 0) return;
+                string candidate = line.ToString() + word;
+                if (line.Length > 0 && Measure(chain, candidate.TrimEnd(), size) > maxWidth)
+                {
+                    lines.Add(line.ToString().TrimEnd());
+                    line.Clear();
+                }
+                line.Append(word);
+                word.Clear();
+            }
+            foreach (var rune in paragraph.EnumerateRunes())
+            {
+                word.Append(rune.ToString());
+                if (rune.Value == ' ' || IsCjk(rune.Value)) FlushWord();
+            }
+            FlushWord();
+            if (line.Length > 0) lines.Add(line.ToString().TrimEnd());
+        }
+        return lines;
+    }
+
+    private static bool IsCjk(int c) =>
+        c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = TowerBlade.Engine.Core.Color;
+using GpuMesh = Raylib_cs.Mesh;
+using RlColor = Raylib_cs.Color;
+
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>Counts of one frame's drawing.</summary>
+public readonly record struct RenderStats(int Opaque, int Transparent, int Shadows, int Particles, int Ribbons, int Texts, int Culled, int GpuMeshes, int UiCommands);

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>How the game's window is opened and run.</summary>
+public sealed record WindowedOptions
+{
+    /// <summary>Window size in screen units; null takes the remembered size (or 540×960).</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    /// <summary>Null takes the remembered state.</summary>
+    public bool? Fullscreen { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+    /// <summary>Stop once this much game time has passed.</summary>
+    public float? Seconds { get; init; }
+    /// <summary>A PNG of the game area saved when the run ends.</summary>
+    public string? Screenshot { get; init; }
+    public bool Audio { get; init; } = true;
+    public string Title { get; init; } = "Tower Blade";
+    /// <summary>Texts the fonts must be able to draw from the first frame (the language table).</summary>
+    public IEnumerable<string> Texts { get; init; } = Array.Empty<string>();
+    public FontFiles Fonts { get; init; } = new();
+    /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>
+    public Action<Runtime, DesktopSession>? OnStart { get; init; }
+
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinWidth = 270;
+    public const int MinHeight = 480;
+
+    /// <summary>Parses "WxH" (for example "540x960"); null for anything else.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        if (w < MinWidth || h < MinHeight || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+}

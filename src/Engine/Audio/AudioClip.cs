@@ -1,0 +1,21 @@
+namespace TowerBlade.Engine.Audio;
+
+/// <summary>Mono or stereo PCM samples in −1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public float Length => Samples.Length / (float)(SampleRate * Channels);
+    /// <summary>Backend handle (a loaded sound); set by the audio device.</summary>
+    internal object? DeviceHandle { get; set; }
+}

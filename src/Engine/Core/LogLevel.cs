@@ -1,0 +1,3 @@
+namespace TowerBlade.Engine.Core;
+
+public enum LogLevel { Info, Warning, Error }

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Core;
+
+/// <summary>The size of the game's screen in pixels.</summary>
+public sealed class Screen
+{
+    public Screen(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+    public float Dpi { get; set; } = 96f;
+    public Vector2 Size => new(Width, Height);
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace TowerBlade.Engine.Physics;
+
+/// <summary>The local axis a capsule's length lies along.</summary>
+public enum CapsuleDirection
+{
+    X,
+    Y,
+    Z,
+}

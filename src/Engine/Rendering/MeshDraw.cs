@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Rendering;
+
+/// <summary>One sub-mesh of one renderer, with the material it is drawn with.</summary>
+public struct MeshDraw
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    public Matrix4x4 World;
+    /// <summary>Distance along the view of the bounds' centre.</summary>
+    public float Depth;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Rendering;
+
+/// <summary>Draws the object's mesh with one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Material[] Materials { get; set; } = Array.Empty<Material>();
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set => Materials = value is null ? Array.Empty<Material>() : new[] { value };
+    }
+    /// <summary>Casts a soft blob shadow on the ground.</summary>
+    public bool BlobShadow { get; set; }
+    /// <summary>Radius of the blob shadow in world units (0 picks one from the bounds).</summary>
+    public float BlobShadowRadius { get; set; }
+    /// <summary>Whether any camera saw it last frame (kept by the renderer).</summary>
+    public bool IsVisible { get; internal set; } = true;
+
+    /// <summary>The frame stamp of the last view that saw it (kept by the draw-list builder).</summary>
+    internal int SeenStamp;
+    /// <summary>Whether any camera has seen it yet; it can only leave the view after it was in it.</summary>
+    internal bool EverSeen;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Of(Runtime).MeshRenderers, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(Runtime).MeshRenderers.Remove(this);
+
+    /// <summary>World-space bounds of the drawn mesh (approximate: transformed box).</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = GetComponent<MeshFilter>()?.Mesh;
+            if (mesh is null) return new Bounds(Transform.Position, Vector3.Zero);
+            var b = mesh.Bounds;
+            var m = Transform.LocalToWorld;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>The renderer tells the object when it leaves every camera's view.</summary>
+    internal void ReportVisibility(bool visible)
+    {
+        if (IsVisible && !visible)
+        {
+            IsVisible = false;
+            foreach (var c in GameObject.Components.ToArray())
+                if (!c.IsDestroyed && c.IsActiveAndEnabled) c.OnBecameInvisible();
+            return;
+        }
+        IsVisible = visible;
+    }
+}

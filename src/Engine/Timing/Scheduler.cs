@@ -1,0 +1,26 @@
+using System.Collections;
+
+namespace TowerBlade.Engine.Timing;
+
+/// <summary>
+/// The game-wide routine scheduler: routines owned by no component, on the per-frame,
+/// physics-step or slow-update segment, optionally tagged so a group can be killed at once.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly RoutineRunner _runner;
+
+    internal Scheduler(RoutineRunner runner) => _runner = runner;
+
+    public Routine Run(IEnumerator body, RoutineSegment segment = RoutineSegment.Frame, string? tag = null) =>
+        _runner.Start(body, segment, tag, null);
+
+    public Routine Run(IEnumerator body, string tag) => Run(body, RoutineSegment.Frame, tag);
+
+    /// <summary>Stops every running routine with this tag; returns how many were stopped.</summary>
+    public int KillByTag(string tag) => _runner.StopTagged(tag);
+
+    public void Kill(Routine? routine) => routine?.Stop();
+
+    public void KillAll() => _runner.StopAllGlobal();
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Tweens;
+
+public enum LoopType { Restart, Yoyo }

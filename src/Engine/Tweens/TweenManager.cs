@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Tweens;
+
+/// <summary>Runs every tween of a runtime once per frame, after delayed calls.</summary>
+public sealed class TweenManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<Tween> _tweens = new(256);
+    private readonly List<Tween> _added = new();
+    private bool _updating;
+    private bool _dead;
+
+    internal TweenManager(Runtime runtime) => _runtime = runtime;
+
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in _tweens) if (t.IsActive) n++;
+            foreach (var t in _added) if (t.IsActive) n++;
+            return n;
+        }
+    }
+
+    public T Add<T>(T tween, float duration) where T : Tween
+    {
+        tween.Duration = MathF.Max(0f, duration);
+        tween.Manager = this;
+        if (_updating) _added.Add(tween);
+        else _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void MarkDead() => _dead = true;
+
+    public ValueTween<float> Float(float from, float to, float duration, Action<float> setter) =>
+        Add(new ValueTween<float>(null, from, true, to, setter, static (a, b, t) => a + (b - a) * t), duration);
+
+    public ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float duration) =>
+        Add(new ValueTween<float>(getter, 0f, false, to, setter, static (a, b, t) => a + (b - a) * t), duration);
+
+    public ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) =>
+        Add(new ValueTween<Vector3>(getter, default, false, to, setter, static (a, b, t) => a + (b - a) * t), duration);
+
+    public ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration) =>
+        Add(new ValueTween<Vector2>(getter, default, false, to, setter, static (a, b, t) => a + (b - a) * t), duration);
+
+    /// <summary>Turns the shortest way between two rotations.</summary>
+    public ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion to, float duration) =>
+        Add(new ValueTween<Quaternion>(getter, default, false, to, setter, static (a, b, t) => Slerp(a, b, t)), duration);
+
+    /// <summary>Counts an integer from one value to another (rounded to the nearest step).</summary>
+    public ValueTween<int> Int(int from, int to, float duration, Action<int> setter) =>
+        Add(new ValueTween<int>(null, from, true, to, setter, static (a, b, t) => (int)Math.Clamp(Math.Round(a + ((double)b - a) * t), int.MinValue, int.MaxValue)), duration);
+
+    public FunctionTween Custom(float duration, Action<float> apply, Action? begin = null) =>
+        Add(new FunctionTween(begin, apply), duration);
+
+    /// <summary>Slerp that always takes the short arc (and does not normalise past the end for overshooting eases).</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t)
+    {
+        if (Quaternion.Dot(a, b) < 0f) b = -b;
+        return Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+    }
+
+    /// <summary>Kills every tween aimed at <paramref name="target"/>; returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && Equals(t.Target, target)) { t.Kill(complete); n++; }
+        }
+        for (int i = 0; i < _added.Count; i++)
+        {
+            var t = _added[i];
+            if (t.IsActive && Equals(t.Target, target)) { t.Kill(complete); n++; }
+        }
+        return n;
+    }
+
+    public int KillById(string id, bool complete = false)
+    {
+        int n = 0;
+        foreach (var t in _tweens.ToArray())
+            if (t.IsActive && t.Id == id) { t.Kill(complete); n++; }
+        foreach (var t in _added.ToArray())
+            if (t.IsActive && t.Id == id) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    public void KillAll()
+    {
+        foreach (var t in _tweens.ToArray()) t.Kill();
+        foreach (var t in _added.ToArray()) t.Kill();
+    }
+
+    internal void Update()
+    {
+        if (_tweens.Count == 0 && _added.Count == 0) return;
+        float scaled = _runtime.Time.DeltaTime;
+        float real = _runtime.Time.UnscaledDeltaTime;
+        _updating = true;
+        try
+        {
+            for (int i = 0; i < _tweens.Count; i++)
+            {
+                var t = _tweens[i];
+                if (!t.IsActive) continue;
+                try
+                {
+                    t.Advance(t.RealTime ? real : scaled);
+                }
+                catch (Exception e) when (!_runtime.ThrowComponentErrors)
+                {
+                    _runtime.Log.Error($"Tween on {t.Target} failed: {e.GetType().Name}: {e.Message}");
+                    t.Kill();
+                }
+            }
+        }
+        finally
+        {
+            _updating = false;
+        }
+        if (_added.Count > 0)
+        {
+            _tweens.AddRange(_added);
+            _added.Clear();
+        }
+        if (_dead)
+        {
+            _dead = false;
+            _tweens.RemoveAll(static t => !t.IsActive);
+        }
+    }
+}

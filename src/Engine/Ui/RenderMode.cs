@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Ui;
+
+public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace TowerBlade.Engine.Ui;
+
+public enum UiDrawKind { Image, Text }

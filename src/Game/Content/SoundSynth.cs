@@ -1,0 +1,202 @@
+using TowerBlade.Engine;
+
+namespace TowerBlade.Game.Content;
+
+/// <summary>
+/// The game's sounds, made in code: short effects shaped from noise and tones, and a looping tune.
+/// Everything is deterministic (its own noise generator), mono, 44.1 kHz, peak-normalised.
+/// </summary>
+public static class SoundSynth
+{
+    public const int Rate = 44100;
+
+    /// <summary>A blade cutting the air: band-passed noise that sweeps up and fades.</summary>
+    public static AudioClip Swoosh(float seconds = 0.28f)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        var noise = new Noise(11);
+        float low = 0f, band = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)s.Length;
+            float cutoff = 0.02f + 0.25f * t;           // rising pitch of the air
+            float q = 0.35f;
+            float x = noise.Next();
+            // State-variable filter: band-pass output.
+            low += cutoff * band;
+            float high = x - low - q * band;
+            band += cutoff * high;
+            float env = MathF.Sin(MathF.PI * MathF.Pow(t, 0.6f)) * (1f - t * 0.3f);
+            s[i] = band * env;
+        }
+        return Finish("swoosh", s, 0.8f);
+    }
+
+    /// <summary>A meaty cut: a falling thump under a short crunch of noise.</summary>
+    public static AudioClip Hit(float seconds = 0.22f)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        var noise = new Noise(23);
+        double phase = 0;
+        float low = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float t = i / (float)s.Length;
+            float freq = 160f * MathF.Exp(-time * 18f) + 55f;
+            phase += 2 * Math.PI * freq / Rate;
+            float thump = MathF.Sin((float)phase) * MathF.Exp(-time * 22f);
+            low += 0.3f * (noise.Next() - low);
+            float crunch = low * MathF.Exp(-time * 45f);
+            s[i] = thump * 0.9f + crunch * 0.7f * (1f - t);
+        }
+        return Finish("hit", s, 0.9f);
+    }
+
+    /// <summary>A bright two-note coin chime.</summary>
+    public static AudioClip Coin(float seconds = 0.35f)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float f = time < 0.07f ? 987.77f : 1318.51f; // B5 then E6
+            float local = time < 0.07f ? time : time - 0.07f;
+            float env = MathF.Exp(-local * 9f) * MathF.Min(1f, local * 400f);
+            float tone = MathF.Sin(2f * MathF.PI * f * time) + 0.35f * MathF.Sin(2f * MathF.PI * f * 2f * time);
+            s[i] = tone * env;
+        }
+        return Finish("coin", s, 0.6f);
+    }
+
+    /// <summary>A soft UI click.</summary>
+    public static AudioClip Click()
+    {
+        var s = new float[(int)(0.05f * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            s[i] = MathF.Sin(2f * MathF.PI * 1800f * time) * MathF.Exp(-time * 120f);
+        }
+        return Finish("click", s, 0.5f);
+    }
+
+    /// <summary>A balloon pop: a very short burst of bright noise.</summary>
+    public static AudioClip Pop()
+    {
+        var s = new float[(int)(0.12f * Rate)];
+        var noise = new Noise(31);
+        float prev = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float x = noise.Next();
+            float high = x - prev;
+            prev = x;
+            s[i] = high * MathF.Exp(-time * 60f);
+        }
+        return Finish("pop", s, 0.7f);
+    }
+
+    /// <summary>An explosion: low rumbling noise with a sharp start and a long tail.</summary>
+    public static AudioClip Explosion(float seconds = 1.1f)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        var noise = new Noise(47);
+        float low = 0f, lower = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float x = noise.Next();
+            low += 0.08f * (x - low);
+            lower += 0.02f * (low - lower);
+            float env = MathF.Exp(-time * 3.2f) * MathF.Min(1f, time * 300f);
+            s[i] = (lower * 3f + low * 0.6f) * env + MathF.Sin(2f * MathF.PI * 48f * time) * MathF.Exp(-time * 6f) * 0.5f;
+        }
+        return Finish("explosion", s, 0.95f);
+    }
+
+    /// <summary>
+    /// A cheerful looping tune: a four-chord progression with bass, plucked chords and a simple lead,
+    /// 8 bars at 112 beats per minute. Notes fade out inside the loop, so it joins without a click.
+    /// </summary>
+    public static AudioClip MusicLoop()
+    {
+        const float bpm = 112f;
+        float beat = 60f / bpm;
+        int bars = 8;
+        int total = (int)(bars * 4 * beat * Rate);
+        var s = new float[total];
+        // I – V – vi – IV in C major, two bars each... as MIDI roots.
+        int[] roots = { 48, 43, 45, 41 };
+        int[][] chords = { new[] { 0, 4, 7 }, new[] { 0, 4, 7 }, new[] { 0, 3, 7 }, new[] { 0, 4, 7 } };
+        int[] lead = { 72, 74, 76, 79, 76, 74, 72, 71, 69, 71, 72, 74, 72, 69, 67, 69,
+                       72, 74, 76, 79, 81, 79, 76, 74, 72, 74, 72, 71, 69, 67, 69, 72 };
+        for (int bar = 0; bar < bars; bar++)
+        {
+            int chord = bar / 2 % 4;
+            int root = roots[chord];
+            for (int b = 0; b < 4; b++)
+            {
+                float start = (bar * 4 + b) * beat;
+                Note(s, start, beat * 0.9f, Midi(root - 12), 0.32f, Voice.Bass);
+                foreach (int iv in chords[chord])
+                    Note(s, start + beat * 0.5f, beat * 0.45f, Midi(root + 12 + iv), 0.09f, Voice.Pluck);
+                int li = (bar * 4 + b) % lead.Length;
+                Note(s, start, beat * 0.8f, Midi(lead[li]), 0.14f, Voice.Lead);
+            }
+        }
+        return Finish("music", s, 0.55f);
+    }
+
+    private enum Voice { Bass, Pluck, Lead }
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    private static void Note(float[] s, float start, float length, float freq, float gain, Voice voice)
+    {
+        int a = (int)(start * Rate);
+        int n = (int)(length * Rate);
+        for (int i = 0; i < n && a + i < s.Length; i++)
+        {
+            float time = i / (float)Rate;
+            float u = i / (float)n;
+            float attack = MathF.Min(1f, time * 200f);
+            float release = MathF.Min(1f, (1f - u) * 12f);
+            float ph = 2f * MathF.PI * freq * time;
+            float v = voice switch
+            {
+                Voice.Bass => (MathF.Sin(ph) + 0.3f * MathF.Sin(2f * ph)) * MathF.Exp(-time * 2.5f),
+                Voice.Pluck => (MathF.Sin(ph) + 0.5f * MathF.Sin(3f * ph) * MathF.Exp(-time * 20f)) * MathF.Exp(-time * 7f),
+                _ => (MathF.Sin(ph) + 0.25f * MathF.Sin(2f * ph) + 0.1f * MathF.Sin(3f * ph)) * (0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 5f * time)),
+            };
+            s[a + i] += v * gain * attack * release;
+        }
+    }
+
+    private static AudioClip Finish(string name, float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
+        if (max > 1e-6f)
+        {
+            float k = peak / max;
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+        }
+        return new AudioClip(name, s, Rate, 1);
+    }
+
+    /// <summary>White noise in −1..1 from a small xorshift generator.</summary>
+    private struct Noise(uint seed)
+    {
+        private uint _state = seed == 0 ? 1u : seed;
+
+        public float Next()
+        {
+            _state ^= _state << 13;
+            _state ^= _state >> 17;
+            _state ^= _state << 5;
+            return (_state / (float)uint.MaxValue) * 2f - 1f;
+        }
+    }
+}

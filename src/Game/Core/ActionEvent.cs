@@ -1,0 +1,15 @@
+namespace TowerBlade.Game.Core;
+
+/// <summary>
+/// The game's callback types. A callback list is a C# multicast delegate: += appends, −= removes
+/// the last equal (target, method) pair, and a raise runs the list as it stood when the raise began.
+/// Arguments travel untyped; the receiver converts them back to the type the event documents.
+/// </summary>
+public static class ActionEvent
+{
+    public delegate void NoParam();
+
+    public delegate void OneParam(object? obj);
+
+    public delegate void TwoParam(object? obj, object? obj1);
+}

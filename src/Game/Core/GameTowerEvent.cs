@@ -1,0 +1,87 @@
+namespace TowerBlade.Game.Core;
+
+/// <summary>
+/// The game event hub: one callback list per game-wide fact. The object that knows a fact raises
+/// it here; every interested object subscribes while it cares. Raising an empty list does nothing.
+/// </summary>
+public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
+{
+    /// <summary>int: the player's gold total after the change.</summary>
+    public ActionEvent.OneParam? GoldChange;
+    /// <summary>int: hearts left.</summary>
+    public ActionEvent.OneParam? HealthChange;
+    /// <summary>float: enemies killed ÷ level objective.</summary>
+    public ActionEvent.OneParam? ProgressChange;
+    public ActionEvent.NoParam? GameStart;
+    public ActionEvent.NoParam? BonusGameStart;
+    public ActionEvent.NoParam? GamePause;
+    public ActionEvent.NoParam? GameResume;
+    /// <summary>Enemy: the ordinary enemy that reached the top.</summary>
+    public ActionEvent.OneParam? EnemyOnTop;
+    /// <summary>bool: whether the level was won.</summary>
+    public ActionEvent.OneParam? GameEnd;
+    public ActionEvent.NoParam? BonusGameEnd;
+    /// <summary>Enemy: the enemy that died.</summary>
+    public ActionEvent.OneParam? EnemyKilled;
+    public ActionEvent.NoParam? CollectGold;
+    /// <summary>int: 1-based number of the wave that starts.</summary>
+    public ActionEvent.OneParam? ChangeWave;
+    public ActionEvent.NoParam? BombExplode;
+    /// <summary>float: boss hit points ÷ maximum after the hit (may be 0 or below).</summary>
+    public ActionEvent.OneParam? BossChangeHP;
+    public ActionEvent.NoParam? BossAppear;
+    public ActionEvent.NoParam? BossDie;
+    public ActionEvent.NoParam? BossOnTop;
+    /// <summary>int: seconds left in the bonus level.</summary>
+    public ActionEvent.OneParam? TimeChange;
+    public ActionEvent.NoParam? BonusBombExplode;
+    public ActionEvent.NoParam? CollectEnemy;
+
+    public void OnGoldChange(int value) { if (GoldChange != null) GoldChange(value); }
+    public void OnHealthChange(int value) { if (HealthChange != null) HealthChange(value); }
+    public void OnProgressChange(float _prg) { if (ProgressChange != null) ProgressChange(_prg); }
+    public void OnGameStart() { if (GameStart != null) GameStart(); }
+    public void OnGamePause() { if (GamePause != null) GamePause(); }
+    public void OnGameResume() { if (GameResume != null) GameResume(); }
+    public void OnEnemyOnTop(Enemy e) { if (EnemyOnTop != null) EnemyOnTop(e); }
+    public void OnGameEnd(bool isWin) { if (GameEnd != null) GameEnd(isWin); }
+    public void OnEnemyKilled(Enemy e) { if (EnemyKilled != null) EnemyKilled(e); }
+    public void OnCollectGold() { if (CollectGold != null) CollectGold(); }
+    public void OnChangeWave(int nextWave) { if (ChangeWave != null) ChangeWave(nextWave); }
+    public void OnBombExplode() { if (BombExplode != null) BombExplode(); }
+    public void OnBossChangeHp(float percent) { if (BossChangeHP != null) BossChangeHP(percent); }
+    public void OnBossAppear() { if (BossAppear != null) BossAppear(); }
+    public void OnBossDie() { if (BossDie != null) BossDie(); }
+    public void OnBossOnTop() { if (BossOnTop != null) BossOnTop(); }
+    public void OnTimeChange(int value) { if (TimeChange != null) TimeChange(value); }
+    public void OnBonusGameStart() { if (BonusGameStart != null) BonusGameStart(); }
+    public void OnBonusGameEnd() { if (BonusGameEnd != null) BonusGameEnd(); }
+    public void OnBonusBombExplode() { if (BonusBombExplode != null) BonusBombExplode(); }
+    public void OnCollectEnemy() { if (CollectEnemy != null) CollectEnemy(); }
+
+    /// <summary>The hub takes its subscribers with it: every list is emptied in one sweep.</summary>
+    protected override void OnDestroy()
+    {
+        GoldChange = null;
+        HealthChange = null;
+        ProgressChange = null;
+        GameStart = null;
+        BonusGameStart = null;
+        GamePause = null;
+        GameResume = null;
+        EnemyOnTop = null;
+        GameEnd = null;
+        BonusGameEnd = null;
+        EnemyKilled = null;
+        CollectGold = null;
+        ChangeWave = null;
+        BombExplode = null;
+        BossChangeHP = null;
+        BossAppear = null;
+        BossDie = null;
+        BossOnTop = null;
+        TimeChange = null;
+        BonusBombExplode = null;
+        CollectEnemy = null;
+    }
+}

@@ -1,0 +1,47 @@
+using TowerBlade.Engine;
+
+namespace TowerBlade.Game.Core;
+
+/// <summary>
+/// Base of every manager. <see cref="Instance"/> finds the live component of type T in the loaded
+/// scenes, or, when there is none, creates an object named after T carrying a new, already
+/// initialised T that survives scene loads. Call it afresh at each use: after a scene reload the
+/// cached reference tests as absent and the new scene's component is found.
+/// </summary>
+public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>, new()
+{
+    // One cache per thread: each thread runs its own runtime (tests run side by side), and a cached
+    // component from another runtime counts as absent.
+    [ThreadStatic] private static T? _instance;
+    private static readonly object _lock = new();
+
+    public static T Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                var runtime = Runtime.Current;
+                if (!IsLive(_instance, runtime))
+                {
+                    _instance = runtime.FindFirst<T>();
+                    if (runtime.Count<T>() > 1) return _instance!;
+                    if (!IsLive(_instance, runtime))
+                    {
+                        var holder = runtime.CreateObject(typeof(T).Name);
+                        var created = runtime.AddComponentNow<T>(holder);
+                        _instance = created;
+                        holder.Name = typeof(T).Name;
+                        holder.MarkSurvivesSceneLoads();
+                    }
+                }
+                return _instance!;
+            }
+        }
+    }
+
+    private static bool IsLive(T? c, Runtime runtime) => c.IsAlive() && ReferenceEquals(c!.Runtime, runtime);
+
+    /// <summary>The cached reference is left alone: once its component is destroyed it simply tests as absent.</summary>
+    protected override void OnDestroy() { }
+}
