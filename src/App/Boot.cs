@@ -31,6 +31,13 @@ public sealed class Boot : IDisposable
             Store = store,
         });
         runtime.Log.AddSink(console);
+        runtime.SetService(new GameConfig
+        {
+            FixLevel = options.Level,
+            Language = options.Lang,
+            Headless = options.Headless,
+            DataFolder = store is SqliteStore ? dataDir : null,
+        });
         foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
 
         FileLogSink? file = null;

@@ -100,6 +100,17 @@ public sealed class Runtime : IDisposable
     public IPointerSource? PointerSource { get; set; }
     public IRenderBackend? Renderer { get; set; }
 
+    /// <summary>
+    /// Per-runtime services the host hands to the game (its launch settings, the stand-ins of
+    /// outside services). One value per type; a test swaps one by setting it again.
+    /// </summary>
+    public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var v) ? (T)v : null;
+
+    /// <summary>Sets (or replaces) the per-runtime service of type <typeparamref name="T"/>.</summary>
+    public void SetService<T>(T value) where T : class => _services[typeof(T)] = value;
+
+    private readonly Dictionary<Type, object> _services = new();
+
     /// <summary>The physics world, made on first use.</summary>
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
 
