@@ -4,6 +4,13 @@ namespace TowerBlade.Game.Core;
 /// The game event hub: one callback list per game-wide fact. The object that knows a fact raises
 /// it here; every interested object subscribes while it cares. Raising an empty list does nothing.
 /// </summary>
+/// <remarks>
+/// The hub lives one level: the scene "Tower" places one, and it is destroyed (its lists emptied)
+/// with the scene at the reload after each level, so no handler of a finished level can run again.
+/// A hub made on demand where the scene has none (saved data raising <c>GoldChange</c> at start-up,
+/// a scene without one) does not survive the next scene load either, so it never shadows the hub of
+/// the scene that follows.
+/// </remarks>
 public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
 {
     /// <summary>int: the player's gold total after the change.</summary>
@@ -36,6 +43,8 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public ActionEvent.OneParam? TimeChange;
     public ActionEvent.NoParam? BonusBombExplode;
     public ActionEvent.NoParam? CollectEnemy;
+
+    protected override bool KeepAcrossScenes => false;
 
     public void OnGoldChange(int value) { if (GoldChange != null) GoldChange(value); }
     public void OnHealthChange(int value) { if (HealthChange != null) HealthChange(value); }

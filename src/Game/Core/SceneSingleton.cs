@@ -5,8 +5,9 @@ namespace TowerBlade.Game.Core;
 /// <summary>
 /// Base of every manager. <see cref="Instance"/> finds the live component of type T in the loaded
 /// scenes, or, when there is none, creates an object named after T carrying a new, already
-/// initialised T that survives scene loads. Call it afresh at each use: after a scene reload the
-/// cached reference tests as absent and the new scene's component is found.
+/// initialised T that survives scene loads (unless T says it lives one scene, see
+/// <see cref="KeepAcrossScenes"/>). Call it afresh at each use: after a scene reload the cached
+/// reference tests as absent and the new scene's component is found.
 /// </summary>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>, new()
 {
@@ -32,10 +33,32 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
                         var created = runtime.AddComponentNow<T>(holder);
                         _instance = created;
                         holder.Name = typeof(T).Name;
-                        holder.MarkSurvivesSceneLoads();
+                        if (created.KeepAcrossScenes) holder.MarkSurvivesSceneLoads();
                     }
                 }
                 return _instance!;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether a copy made on demand by <see cref="Instance"/> survives scene loads. Managers live
+    /// for the whole run unless they say otherwise; a manager that belongs to one level (the event
+    /// hub) answers false, so a copy made before its scene exists dies with the next scene load.
+    /// </summary>
+    protected virtual bool KeepAcrossScenes => true;
+
+    /// <summary>The live component of type T if there is one, without making one when there is none.</summary>
+    public static T? Existing
+    {
+        get
+        {
+            lock (_lock)
+            {
+                var runtime = Runtime.CurrentOrNull;
+                if (runtime is null) return null;
+                if (!IsLive(_instance, runtime)) _instance = runtime.FindFirst<T>();
+                return IsLive(_instance, runtime) ? _instance : null;
             }
         }
     }
