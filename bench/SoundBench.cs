@@ -43,4 +43,12 @@ public class SoundBench
 
     [Benchmark]
     public void NoRewind() => _manager.PlaySfxNoRewind(_clip);
+
+    /// <summary>Making every clip of the game (once per run, when the sound manager first arrives).</summary>
+    [Benchmark]
+    public int AllClips()
+    {
+        using var runtime = new Runtime();
+        return GameSounds.Of(runtime).Musics.Count;
+    }
 }
