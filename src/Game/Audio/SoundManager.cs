@@ -15,8 +15,8 @@ namespace TowerBlade.Game.Audio;
 /// seeded random, so a replayed run picks the same tracks.</para>
 /// <para>Put it in a scene with <c>runtime.Instantiate(SoundManager.Template)</c> after
 /// <see cref="Register"/>: the template carries every authored clip. Its object survives scene
-/// loads; a copy arriving with a reloaded scene removes itself at creation, so the first manager's
-/// sources live for the whole run. Main thread only. A missing clip makes a play do nothing;
+/// loads; a copy arriving with a reloaded scene removes itself at creation (handing over any authored
+/// clip the first one lacks), so the first manager's sources live for the whole run. Main thread only. A missing clip makes a play do nothing;
 /// nothing here logs.</para>
 /// </summary>
 public sealed class SoundManager : SceneSingleton<SoundManager>
@@ -101,6 +101,7 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
     {
         if (Runtime.Count<SoundManager>() > 1)
         {
+            HandOverClips();
             Runtime.Destroy(GameObject);
             return;
         }
@@ -111,6 +112,25 @@ public sealed class SoundManager : SceneSingleton<SoundManager>
         // until then both groups are silent, so nothing sounds against a switched-off setting.
         mixer.SetFloat(MusicParameter, OffDb);
         mixer.SetFloat(SfxParameter, OffDb);
+    }
+
+    /// <summary>
+    /// A copy arriving with a scene gives the manager that stays the authored clips it lacks: a
+    /// manager made on demand by <c>Instance</c> before any scene placed one has none, and would
+    /// otherwise stay mute for the run. Its maps and sources are left as they are.
+    /// </summary>
+    private void HandOverClips()
+    {
+        foreach (var other in Runtime.FindAll<SoundManager>())
+        {
+            if (ReferenceEquals(other, this)) continue;
+            if (other.gameMusics.Count == 0) other.gameMusics.AddRange(gameMusics);
+            other.clickSound ??= clickSound;
+            other.failClickSound ??= failClickSound;
+            other.popupOpenSfx ??= popupOpenSfx;
+            other.popupCloseSfx ??= popupCloseSfx;
+            return;
+        }
     }
 
     protected override void Start()

@@ -79,4 +79,26 @@ public class MusicAndLifetimeTests
         Assert.Equal(2, m.playingSound.Count);
         Assert.True(m.music.IsPlaying);
     }
+
+    [Fact]
+    public void A_manager_made_on_demand_before_any_scene_placed_one_takes_the_authored_clips_of_the_copy_that_arrives()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        SoundManager.Register(rt);
+        rt.Scenes.Register("Tower", r => r.Instantiate(SoundManager.Template));
+        var early = SoundManager.Instance;
+        var c = SoundRig.Clip("c");
+        early.PlaySfxRewind(c);
+        var source = early.playingSound[c.InstanceId];
+
+        rt.LoadSceneNow("Tower");
+        rt.Step(Runtime.FrameTime);
+
+        Assert.Same(early, SoundManager.Instance);
+        Assert.Equal(1, rt.Count<SoundManager>());
+        Assert.NotNull(early.clickSound);
+        Assert.Equal(3, early.gameMusics.Count);
+        Assert.Same(source, early.playingSound[c.InstanceId]);
+    }
 }
