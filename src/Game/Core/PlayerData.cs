@@ -173,8 +173,13 @@ public sealed class PlayerData : SceneSingleton<PlayerData>
     private static IEnumerable<CultureInfo> OlderSaveCultures(CultureInfo current)
     {
         yield return current;
-        yield return CultureInfo.InvariantCulture;  // month/day/year
-        yield return CultureInfo.GetCultureInfo("en-GB"); // day/month/year
-        yield return CultureInfo.GetCultureInfo("de-DE"); // day.month.year
+        yield return CultureInfo.InvariantCulture; // month/day/year
+        foreach (var name in new[] { "en-GB" /* day/month/year */, "de-DE" /* day.month.year */ })
+        {
+            CultureInfo? c = null;
+            try { c = CultureInfo.GetCultureInfo(name); }
+            catch (CultureNotFoundException) { } // a system without culture data
+            if (c is not null) yield return c;
+        }
     }
 }

@@ -184,6 +184,12 @@ public sealed class AnalyticsService : IDisposable
     /// <summary>Waits until every row queued so far is committed to analytics.db (nothing to wait for in memory).</summary>
     public void Flush() => _writer?.Flush();
 
+    /// <summary>Holds the writer thread (benchmarks measure the main thread's side alone); no-op in memory.</summary>
+    internal bool HoldWriter
+    {
+        set { if (_writer is not null) _writer.Held = value; }
+    }
+
     /// <summary>Commits every queued row and closes the database. Later calls are ignored.</summary>
     public void Dispose()
     {

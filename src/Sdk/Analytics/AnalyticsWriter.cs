@@ -33,6 +33,7 @@ internal sealed class AnalyticsWriter : IDisposable
     private bool _running = true;
     private bool _failureLogged;
     private bool _disposed;
+    private bool _held;
 
     public AnalyticsWriter(SqliteConnection connection, string path, long session, Log log, bool logNames)
     {
@@ -70,12 +71,29 @@ internal sealed class AnalyticsWriter : IDisposable
     {
         lock (_gate)
         {
-            if (_stopping) return false;
+            if (_stopping || !_running) return false;
             _pending.Add(row);
             _appended++;
             if (_idle) Monitor.Pulse(_gate);
         }
         return true;
+    }
+
+    /// <summary>
+    /// While held, the writer takes no rows (they wait in the list). Lets a benchmark measure the
+    /// main thread's side alone; releasing it lets the rows through.
+    /// </summary>
+    internal bool Held
+    {
+        get { lock (_gate) return _held; }
+        set
+        {
+            lock (_gate)
+            {
+                _held = value;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     /// <summary>Blocks until every row appended before the call is committed (or dropped by a failed write).</summary>
@@ -84,7 +102,7 @@ internal sealed class AnalyticsWriter : IDisposable
         lock (_gate)
         {
             long target = _appended;
-            while (_done < target && _running)
+            while (_done < target && _running && !_held)
             {
                 Monitor.PulseAll(_gate);
                 Monitor.Wait(_gate);
@@ -101,7 +119,7 @@ internal sealed class AnalyticsWriter : IDisposable
                 List<PendingRow> batch;
                 lock (_gate)
                 {
-                    while (_pending.Count == 0 && !_stopping)
+                    while ((_pending.Count == 0 || _held) && !_stopping)
                     {
                         _idle = true;
                         Monitor.Wait(_gate);
@@ -160,8 +178,9 @@ internal sealed class AnalyticsWriter : IDisposable
             }
             tx.Commit();
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e)
         {
+            // Whatever goes wrong on this thread must not take the game down with it.
             if (!_failureLogged)
             {
                 _failureLogged = true;
