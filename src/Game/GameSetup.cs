@@ -1,4 +1,5 @@
 using TowerBlade.Engine;
+using TowerBlade.Game.Audio;
 using TowerBlade.Game.Tower;
 
 namespace TowerBlade.Game;
@@ -15,6 +16,7 @@ public static class GameSetup
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
         GalleryScene.Register(runtime);
+        SoundManager.Register(runtime);
         TowerScene.Register(runtime);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Audio;
 
 namespace TowerBlade.Game.Tower;
 
@@ -43,7 +44,10 @@ public static class TowerScene
     {
         // The hub first: everything below subscribes to it at creation or on its first frame.
         rt.CreateObject("GameTowerEvent").AddComponent<GameTowerEvent>();
-        rt.CreateObject("GameTowerManager").AddComponent<GameTowerManager>().loseClip = TowerSounds.Lose;
+        var sounds = GameSounds.Of(rt);
+        rt.CreateObject("GameTowerManager").AddComponent<GameTowerManager>().loseClip = sounds.Lose;
+        // The run's sound manager; the copy that comes with a reload removes itself.
+        rt.Instantiate(SoundManager.Template);
 
         var stage = TowerManager.Existing is null ? TowerStage.Build(rt) : null;
 
@@ -68,8 +72,8 @@ public static class TowerScene
         em.minPath = -3f;
         em.maxPath = 3f;
         em.showPos = places;
-        em.winClip = TowerSounds.Win;
-        em.loseClip = TowerSounds.Lose;
+        em.winClip = sounds.Win;
+        em.loseClip = sounds.Lose;
         em.bonusText = bonus;
 
         var camera = rt.CreateObject("Main Camera", CameraViews.MenuPosition, Euler.ToQuaternion(CameraViews.MenuEuler));
