@@ -100,6 +100,22 @@ public class LevelFlowTests
         Assert.InRange(f.TimeOf("GameEnd(False)", 2) - third, 2f - Slack, 2f + Slack);
         Assert.Single(f.Events, e => e.Event.StartsWith("[Level] end:", StringComparison.Ordinal));
         Assert.Equal(1, PlayerData.Instance.LEVEL);
+        Assert.Equal(1, f.Rt.Store.GetInt(Const.TimesPlayKey(1), 0)); // the analytics hub counted the lost attempt
+    }
+
+    [Theory]
+    [InlineData(-1, 8)] // nothing pinned: the next level is stored before the popup
+    [InlineData(5, 7)]  // a pinned level leaves the stored one alone
+    [InlineData(-2, 7)]
+    public void A_win_moves_the_stored_level_on_only_when_no_level_is_pinned(int pinned, int storedAfter)
+    {
+        using var f = new TowerFixture([LevelOf(1f, Wave(1))], fixLevel: pinned, storedLevel: 7);
+        f.Start();
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Events.Any(e => e.Event.StartsWith("[Level] won", StringComparison.Ordinal)), 10f);
+        Assert.Contains("[Level] end: level 7, result 1, Enemy", f.Events.Select(e => e.Event).First(e => e.StartsWith("[Level] end:", StringComparison.Ordinal)));
+        Assert.Equal(storedAfter, PlayerData.Instance.LEVEL);
     }
 
     [Theory]
