@@ -304,6 +304,14 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // Where a rename is refused, .NET falls back to copy-and-delete; when the delete is
+                // refused too, the copy is ours, not the player's (the original is still in place):
+                // take it away, or every start would leave one more.
+                if (!isFolder && File.Exists(path) && File.Exists(target))
+                {
+                    try { File.Delete(target); }
+                    catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+                }
                 why = e.Message;
                 return null;
             }
