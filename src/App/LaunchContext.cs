@@ -19,7 +19,7 @@ public sealed class LaunchContext
     public IWriteProbe Probe { get; init; } = WriteProbe.Instance;
 
     /// <summary>Where the log goes when the data folder cannot hold it.</summary>
-    public string FallbackLogFolder { get; init; } = Path.Combine(Path.GetTempPath(), "TowerBlade");
+    public string FallbackLogFolder { get; init; } = Path.Combine(Path.GetTempPath(), "TowerBlade-" + System.Environment.UserName);
 
     /// <summary>The log file of this start, once it is open (named in the message of a crash).</summary>
     public string? LogPath { get; internal set; }
