@@ -79,7 +79,7 @@ public sealed class Boot : IDisposable
             }
             catch (StoreBusyException)
             {
-                throw new StartupException(AlreadyRunning(dataDir) + " (its save.db is locked by another program)", Program.ExitFailure);
+                throw new StartupException(AlreadyRunning(dataDir, "its save.db is locked by another program"), Program.ExitFailure);
             }
             runtime.Store = store;
 
@@ -113,7 +113,11 @@ public sealed class Boot : IDisposable
         }
     }
 
-    public static string AlreadyRunning(string dataDir) => $"Tower Blade is already running with the data folder '{dataDir}'.";
+    /// <summary>What a second copy says; <paramref name="detail"/> tells a lock by some other program from one by the game.</summary>
+    public static string AlreadyRunning(string dataDir, string? detail = null) =>
+        detail is null
+            ? $"Tower Blade is already running with the data folder '{dataDir}'."
+            : $"Tower Blade is already running with the data folder '{dataDir}' ({detail}).";
 
     /// <summary>The log in the data folder, or else in the fallback folder, so even a run that saves nothing leaves its story somewhere.</summary>
     private static FileLogSink? OpenLogFile(string dataDir, bool folderWritable, LaunchContext context)

@@ -35,12 +35,9 @@ public sealed class InstanceLock : IDisposable
             taken = new InstanceLock(file);
             return LockResult.Taken;
         }
-        catch (UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Directory.Exists(path) ? LockResult.Unavailable : (File.Exists(path) ? HeldOrUnwritable(path) : LockResult.Unavailable);
-        }
-        catch (IOException)
-        {
+            // No lock file and none can be made (or a folder sits on its name): nothing to take.
             return File.Exists(path) ? HeldOrUnwritable(path) : LockResult.Unavailable;
         }
     }

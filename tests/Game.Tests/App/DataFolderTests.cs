@@ -39,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
         new("corrupt-1 is a folder already", 0, "error: Saved data file '{save}' is damaged (SQLite Error 26: 'file is not a database'.); it was moved to '{save}.corrupt-2' and a fresh save was started.", "{save}.corrupt-2", false),
         new("save.db is a folder", 0, "error: Saved data file '{save}' is a folder, not a save; it was moved to '{save}.corrupt-1' and a fresh save was started.", "{save}.corrupt-1/inside", false),
         new("second copy holds the folder", 1, "Tower Blade is already running with the data folder '{data}'.", "{save}", true),
-        new("another program locks save.db", 1, "Tower Blade is already running with the data folder '{data}'. (its save.db is locked by another program)", "{save}", true),
+        new("another program locks save.db", 1, "Tower Blade is already running with the data folder '{data}' (its save.db is locked by another program).", "{save}", true),
     };
 
     [Theory]
