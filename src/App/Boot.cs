@@ -1,3 +1,4 @@
+using TowerBlade.Game.Analytics;
 using TowerBlade.Engine;
 using TowerBlade.Game;
 
@@ -156,10 +157,14 @@ public sealed class Boot : IDisposable
     {
         Runtime.LoadSceneNow(FirstScene);
         GameSetup.LoadSavedData(Runtime);
+        AnalyticsBoot.Start(Runtime);
     }
 
     public void Dispose()
     {
+        // A normal exit: the analytics hub pushes the player's counters and ends the session, and
+        // every queued row is committed, before the runtime and the log close.
+        AnalyticsBoot.Stop(Runtime);
         Runtime.Dispose();
         _logFile?.Dispose();
         _lock?.Dispose();

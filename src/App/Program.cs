@@ -1,3 +1,4 @@
+using TowerBlade.Game.Analytics;
 using TowerBlade.Engine;
 using TowerBlade.Engine.Desktop;
 using TowerBlade.Game;
@@ -98,15 +99,16 @@ public static class Program
             return ExitBadOption;
         }
 
-        if (options.AnalyticsReport)
+        if (options.AnalyticsReport) return AnalyticsReport.Run(plan.DataFolder, stdout, stderr);
+        if (options.CheckLevels) return LevelCheck.Run(options.CheckLevelsDir, stdout, stderr);
+
+        // The levels are checked before anything starts: a bad file stops the game here, with
+        // every problem named, before a window opens or the saves are touched.
+        var levels = LevelLibrary.Read(plan.AssetsFolder is null ? AssetLibrary.FindDefault() : new AssetLibrary(plan.AssetsFolder));
+        if (!levels.IsValid)
         {
-            stderr.WriteLine("TowerBlade: --analytics-report is not available in this build");
-            return ExitFailure;
-        }
-        if (options.CheckLevels)
-        {
-            stderr.WriteLine("TowerBlade: --check-levels is not available in this build");
-            return ExitFailure;
+            foreach (var problem in levels.Problems) stderr.WriteLine($"TowerBlade: {problem}");
+            return ExitBadOption;
         }
 
         if (!options.Headless && !DisplayCheck.HasDisplay(out var why))

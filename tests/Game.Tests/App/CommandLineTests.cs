@@ -121,14 +121,58 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Default: primary", help);
     }
 
-    [Theory]
-    [InlineData("--analytics-report")]
-    [InlineData("--check-levels")]
-    public void A_tool_this_build_lacks_says_so_in_one_line_and_exits_1(string option)
+    /// <summary>A copy of the game's assets (levels and language table; fonts are not needed headless).</summary>
+    private string CopyOfAssets()
     {
+        var from = AssetLibrary.FindDefault().Root!;
+        var to = Path.Combine(_dir, "assets");
+        foreach (var sub in new[] { "levels", "lang" })
+        {
+            Directory.CreateDirectory(Path.Combine(to, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(from, sub)))
+                File.Copy(f, Path.Combine(to, sub, Path.GetFileName(f)));
+        }
+        return to;
+    }
+
+    [Fact]
+    public void A_bad_level_file_is_named_by_the_check_and_stops_the_game_before_the_saves_are_touched()
+    {
+        var assets = CopyOfAssets();
+        var first = Path.Combine(assets, "levels", "level-001.json");
+        File.WriteAllText(first, File.ReadAllText(first).Replace("{ \"id\": 0, \"path\": 0.5,", "{ \"id\": 7, \"path\": 0.5,"));
+        var levels = Path.Combine(assets, "levels");
+
+        var stdout = new StringWriter();
         var stderr = new StringWriter();
-        Assert.Equal(Program.ExitFailure, Program.Run(new[] { option, "--data-dir", Path.Combine(_dir, "data") }, Context(new StringWriter(), stderr)));
-        Assert.Equal($"TowerBlade: {option} is not available in this build", stderr.ToString().Trim());
+        Assert.Equal(Program.ExitFailure, Program.Run(new[] { "--check-levels", levels }, Context(stdout, stderr)));
+        Assert.Contains("level-001.json: wave 1, enemy 2: id 7 names no enemy template (0–4, 100–102)", stderr.ToString());
+
+        stderr = new StringWriter();
+        var data = Path.Combine(_dir, "data");
+        Assert.Equal(Program.ExitBadOption, Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", data },
+            Context(new StringWriter(), stderr, "TOWERBLADE_ASSETS", assets)));
+        Assert.Contains("id 7 names no enemy template", stderr.ToString());
+        Assert.False(File.Exists(Path.Combine(data, "save.db")));
+
+        stdout = new StringWriter();
+        Assert.Equal(Program.ExitOk, Program.Run(new[] { "--check-levels" }, Context(stdout, new StringWriter())));
+        Assert.Matches(@"^\d+ level files checked: no problems$", stdout.ToString().Trim());
+    }
+
+    [Fact]
+    public void The_analytics_report_reads_a_run_and_names_a_missing_database()
+    {
+        var data = Path.Combine(_dir, "data");
+        var stderr = new StringWriter();
+        Assert.Equal(Program.ExitFailure, Program.Run(new[] { "--analytics-report", "--data-dir", data }, Context(new StringWriter(), stderr)));
+        Assert.Contains("analytics.db", stderr.ToString());
+        Assert.Single(stderr.ToString().Trim().Split('\n'));
+
+        Assert.Equal(Program.ExitOk, Program.Run(new[] { "--headless", "--frames", "30", "--data-dir", data }, Context(new StringWriter(), new StringWriter())));
+        var stdout = new StringWriter();
+        Assert.Equal(Program.ExitOk, Program.Run(new[] { "--analytics-report", "--data-dir", data }, Context(stdout, new StringWriter())));
+        Assert.Contains("Session", stdout.ToString(), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
