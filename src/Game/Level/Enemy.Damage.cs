@@ -14,10 +14,12 @@ public partial class Enemy
 
     /// <summary>
     /// Takes a hit of <paramref name="damage"/>. Returns true when the hit killed the enemy (it is
-    /// then back in the pool), false when it survived.
+    /// then back in the pool), false when it survived or was dead already.
     /// </summary>
     public bool TakeDamage(float damage)
     {
+        // A dead enemy is back in the pool: a late hit must not kill it (and count it) a second time.
+        if (state == ENEMY_STATE.DIE) return false;
         var fx = Effects;
         if (Vibrate) fx?.LightImpact?.Invoke();
         _hp -= damage;

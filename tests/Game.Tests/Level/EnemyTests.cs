@@ -210,6 +210,11 @@ public class EnemyTests
         Assert.False(e.GameObject.ActiveSelf);
         Assert.False(s.Rt.Pool.IsTaken(e.GameObject));
         Assert.Equal(1, s.Rt.Pool.FreeCount(EnemyTemplates.NameOf(EnemyModels.Viking)));
+
+        // A hit landing after the kill (the same swipe, say) neither kills nor counts it again.
+        Assert.False(e.TakeDamage(1f));
+        Assert.Single(s.Events);
+        Assert.DoesNotContain(s.Rt.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]
