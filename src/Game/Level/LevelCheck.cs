@@ -23,7 +23,8 @@ public static class LevelCheck
             return 0;
         }
         foreach (var problem in library.Problems) stderr.WriteLine(problem);
-        stderr.WriteLine($"{files} checked: {Count(library.Problems.Count, "problem")} in {Count(library.FilesWithProblems, "file")}");
+        // Without a single file (no folder, no levels in it) the one problem says it all.
+        if (library.Files.Count > 0) stderr.WriteLine($"{files} checked: {Count(library.Problems.Count, "problem")} in {Count(library.FilesWithProblems, "file")}");
         return 1;
     }
 

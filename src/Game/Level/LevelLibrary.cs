@@ -38,8 +38,8 @@ public sealed class LevelLibrary
 
     public bool IsValid => Problems.Count == 0;
 
-    /// <summary>How many of the files have at least one problem.</summary>
-    public int FilesWithProblems => Problems.Select(p => p.File).Distinct(StringComparer.Ordinal).Count();
+    /// <summary>How many of the files read have at least one problem.</summary>
+    public int FilesWithProblems => Problems.Select(p => p.File).Where(Files.Contains).Distinct(StringComparer.Ordinal).Count();
 
     /// <summary>
     /// The game's levels, in file order; throws <see cref="LevelLibraryException"/> listing every

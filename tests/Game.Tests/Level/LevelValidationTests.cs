@@ -176,16 +176,16 @@ public sealed class LevelValidationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing", "missing: no such folder")]
-    [InlineData("empty", "empty: no level files (*.json)")]
+    [InlineData("missing", "no such folder")]
+    [InlineData("empty", "no level files (*.json)")]
     public void The_checker_refuses_a_folder_without_levels(string name, string problem)
     {
         if (name == "empty") _dir.CreateSubdirectory(name);
-        var (code, stdout, stderr) = Check(Path.Combine(_dir.FullName, name));
+        var dir = Path.Combine(_dir.FullName, name);
+        var (code, stdout, stderr) = Check(dir);
 
-        Assert.Equal(1, code);
-        Assert.Equal("", stdout);
-        Assert.Equal($"{Path.TrimEndingDirectorySeparator(_dir.FullName)}/{problem}", Lines(stderr)[0]);
+        Assert.Equal((1, ""), (code, stdout));
+        Assert.Equal([$"{dir}: {problem}"], Lines(stderr));
     }
 
     [Fact]
