@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Haptics;
 using TowerBlade.Game.Tower;
 
 namespace TowerBlade.Game.Level;
@@ -69,7 +70,7 @@ public partial class Enemy
         {
             hub.EnemyOnTop(this);
         }
-        if (Vibrate) Effects?.MediumImpact?.Invoke();
+        GameHaptics.MediumImpact();
 
         mRigi.IsKinematic = true;
         mRigi.UseGravity = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Haptics;
 
 namespace TowerBlade.Game.Level;
 
@@ -10,8 +11,6 @@ public partial class Enemy
 
     private EnemyEffectCalls? Effects => Runtime.Service<EnemyEffectCalls>();
 
-    private static bool Vibrate => SettingData.Instance.VIBRATE;
-
     /// <summary>
     /// Takes a hit of <paramref name="damage"/>. Returns true when the hit killed the enemy (it is
     /// then back in the pool), false when it survived or was dead already.
@@ -21,7 +20,7 @@ public partial class Enemy
         // A dead enemy is back in the pool: a late hit must not kill it (and count it) a second time.
         if (state == ENEMY_STATE.DIE) return false;
         var fx = Effects;
-        if (Vibrate) fx?.LightImpact?.Invoke();
+        GameHaptics.LightImpact();
         _hp -= damage;
         var position = mTrans.Position;
         if (isBoss)

@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerBlade.Engine;
 using TowerBlade.Game.Level;
 using TowerBlade.Game.Tower;
+using TowerBlade.Sdk.Haptics;
 
 namespace TowerBlade.Game.Tests.Level;
 
@@ -20,6 +21,7 @@ public class EnemyTests
         public readonly List<string> Events = new();
         public readonly List<string> Effects = new();
         public readonly TowerManager Tower;
+        public readonly HapticsService Haptics = new() { JoltCamera = false };
 
         public Stage(bool topIsTrigger = true)
         {
@@ -55,6 +57,7 @@ public class EnemyTests
             hub.BossDie += () => Events.Add("BossDie");
             hub.BossChangeHP += p => Events.Add("BossChangeHP " + ((float)p!).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
 
+            Rt.SetService(Haptics);
             Rt.SetService(new EnemyEffectCalls
             {
                 SpawnGoldEffect = (_, n, gold) => Effects.Add($"gold {n} {gold}"),
@@ -136,6 +139,7 @@ public class EnemyTests
         float predicted = climbing + 0.3f + (e.mTrans.Position.Y - foot.Y - 3f) / climb;
         Assert.Equal(predicted, arrived, 0.1f);
         Assert.Equal(new[] { "EnemyOnTop Grunt" }, s.Events);
+        Assert.Equal(new[] { HapticPattern.MediumImpact }, s.Haptics.Played);
         Assert.True(e.mRigi.IsKinematic);
         s.RunFor(1.05f);
         Assert.True(Vector3.Distance(new Vector3(0f, TowerLayout.TopY, -1.5f), e.mTrans.Position) < 0.01f, e.mTrans.Position.ToString());
@@ -211,9 +215,12 @@ public class EnemyTests
         Assert.False(s.Rt.Pool.IsTaken(e.GameObject));
         Assert.Equal(1, s.Rt.Pool.FreeCount(EnemyTemplates.NameOf(EnemyModels.Viking)));
 
+        Assert.Equal(new[] { HapticPattern.LightImpact, HapticPattern.LightImpact, HapticPattern.LightImpact }, s.Haptics.Played);
+
         // A hit landing after the kill (the same swipe, say) neither kills nor counts it again.
         Assert.False(e.TakeDamage(1f));
         Assert.Single(s.Events);
+        Assert.Equal(3, s.Haptics.Played.Count);
         Assert.DoesNotContain(s.Rt.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
@@ -234,9 +241,11 @@ public class EnemyTests
     public void An_enemy_shows_its_bomb_only_when_it_carries_one_and_drops_it_when_killed(bool carries)
     {
         using var s = new Stage();
+        SettingData.Instance.VIBRATE = false;
         var e = s.Take(EnemyModels.Wizard, Spawn, bomb: carries);
         Assert.Equal(carries, e.bomb!.ActiveSelf);
         Assert.True(e.TakeDamage(1f));
+        Assert.Empty(s.Haptics.Played);
         Assert.Equal(carries ? new[] { "bomb" } : [], s.Effects);
         Assert.False(e.bomb.ActiveSelf);
     }
