@@ -19,6 +19,8 @@ public partial class Enemy
     /// <summary>How long each leg of the walk on top takes (to its place, then the turn to the camera).</summary>
     public const float OnTopStepTime = 0.5f;
 
+    private bool _arrived;
+
     protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject.Tag);
 
     // The top and the catch volume may be authored as triggers (they should not push anyone); a
@@ -50,6 +52,10 @@ public partial class Enemy
                 _timeStartClim = Runtime.Time.RealTimeSinceStartup;
                 break;
             case TopTag:
+                // One arrival per spawn: touching the top again (walking along it, or frozen there
+                // after the level ended) must not cost a second heart.
+                if (_arrived) return;
+                _arrived = true;
                 state = ENEMY_STATE.ONTOP;
                 OnTop();
                 break;

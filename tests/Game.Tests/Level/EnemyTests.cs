@@ -184,6 +184,24 @@ public class EnemyTests
         Assert.Equal(to != ENEMY_STATE.DIE, e.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_enemy_arrives_on_top_once_per_spawn_however_often_it_touches_the_top()
+    {
+        using var s = new Stage();
+        var e = s.Take(EnemyModels.Scout, Spawn);
+        e.Touch("Top");
+        e.Touch("Top");
+        GameTowerEvent.Instance.OnGameEnd(false);
+        e.Touch("Top");
+        Assert.Equal(new[] { "EnemyOnTop Scout" }, s.Events);
+
+        GameTowerEvent.Instance.OnCollectEnemy();
+        var again = s.Take(EnemyModels.Scout, Spawn);
+        Assert.Same(e, again);
+        again.Touch("Top");
+        Assert.Equal(new[] { "EnemyOnTop Scout", "EnemyOnTop Scout" }, s.Events);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-3f, 1f)]
