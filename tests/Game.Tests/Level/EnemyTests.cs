@@ -202,6 +202,20 @@ public class EnemyTests
         Assert.Equal(new[] { "EnemyOnTop Scout", "EnemyOnTop Scout" }, s.Events);
     }
 
+    [Fact]
+    public void A_destroyed_enemy_leaves_the_hub()
+    {
+        using var s = new Stage();
+        var e = s.Take(EnemyModels.Grunt, Spawn);
+        s.Rt.Destroy(e.GameObject);
+        s.Rt.Step(Runtime.FrameTime);
+        var hub = GameTowerEvent.Instance;
+        Assert.Null(hub.GameEnd);
+        Assert.Null(hub.CollectEnemy);
+        hub.OnGameEnd(true);
+        hub.OnCollectEnemy();
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-3f, 1f)]
