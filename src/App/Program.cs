@@ -151,6 +151,7 @@ public static class Program
             Screenshot = plan.Screenshot,
             Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
             OnStart = (_, _) => boot.EnterFirstScene(),
+            OnReload = GameSetup.ReloadLevels,
         });
         return rc == 0 ? ExitOk : ExitFailure;
     }
