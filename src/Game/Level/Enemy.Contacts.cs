@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Haptics;
 using TowerBlade.Game.Tower;
 
 namespace TowerBlade.Game.Level;
@@ -17,6 +18,8 @@ public partial class Enemy
 
     /// <summary>How long each leg of the walk on top takes (to its place, then the turn to the camera).</summary>
     public const float OnTopStepTime = 0.5f;
+
+    private bool _arrived;
 
     protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject.Tag);
 
@@ -49,6 +52,10 @@ public partial class Enemy
                 _timeStartClim = Runtime.Time.RealTimeSinceStartup;
                 break;
             case TopTag:
+                // One arrival per spawn: touching the top again (walking along it, or frozen there
+                // after the level ended) must not cost a second heart.
+                if (_arrived) return;
+                _arrived = true;
                 state = ENEMY_STATE.ONTOP;
                 OnTop();
                 break;
@@ -69,7 +76,7 @@ public partial class Enemy
         {
             hub.EnemyOnTop(this);
         }
-        if (Vibrate) Effects?.MediumImpact?.Invoke();
+        GameHaptics.MediumImpact();
 
         mRigi.IsKinematic = true;
         mRigi.UseGravity = false;

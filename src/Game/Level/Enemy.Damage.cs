@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Haptics;
 
 namespace TowerBlade.Game.Level;
 
@@ -10,16 +11,16 @@ public partial class Enemy
 
     private EnemyEffectCalls? Effects => Runtime.Service<EnemyEffectCalls>();
 
-    private static bool Vibrate => SettingData.Instance.VIBRATE;
-
     /// <summary>
     /// Takes a hit of <paramref name="damage"/>. Returns true when the hit killed the enemy (it is
-    /// then back in the pool), false when it survived.
+    /// then back in the pool), false when it survived or was dead already.
     /// </summary>
     public bool TakeDamage(float damage)
     {
+        // A dead enemy is back in the pool: a late hit must not kill it (and count it) a second time.
+        if (state == ENEMY_STATE.DIE) return false;
         var fx = Effects;
-        if (Vibrate) fx?.LightImpact?.Invoke();
+        GameHaptics.LightImpact();
         _hp -= damage;
         var position = mTrans.Position;
         if (isBoss)
@@ -88,6 +89,14 @@ public partial class Enemy
         if (state != ENEMY_STATE.ONTOP) PushEnemy();
         state = ENEMY_STATE.FREE;
         GameTowerEvent.Instance.GameEnd -= HandleGameEnd;
+    }
+
+    protected override void OnDestroy()
+    {
+        var hub = GameTowerEvent.Existing;
+        if (hub is null) return;
+        hub.GameEnd -= HandleGameEnd;
+        hub.CollectEnemy -= CollectEnemy;
     }
 
     /// <summary>The end-of-level popup has closed: the enemies still out (those on top) go back too.</summary>

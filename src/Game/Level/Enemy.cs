@@ -80,6 +80,7 @@ public partial class Enemy : Component
         maxHP = float.IsNaN(initHP) ? 1f : Math.Clamp(initHP, 1f, MaxHitPoints);
         _hp = maxHP;
         state = ENEMY_STATE.FREE;
+        _arrived = false;
 
         mTrans.Position = startPos;
         var angles = mTrans.LocalEulerAngles;

@@ -4,8 +4,8 @@ using TowerBlade.Engine;
 namespace TowerBlade.Game.Level;
 
 /// <summary>
-/// Where an enemy sends what it asks of the effects, the combo counter and the haptics: splashes,
-/// the boss's flash and coins, the dropped bomb, slice lights, hit and kill counts, vibrations.
+/// Where an enemy sends what it asks of the effects and the combo counter: splashes,
+/// the boss's flash and coins, the dropped bomb, slice lights, hit and kill counts.
 /// The scene sets one as a runtime service (<see cref="Runtime.SetService{T}"/>) and fills in the
 /// calls it can serve; a call left empty, or no service at all, shows nothing. Tests set one to see
 /// what an enemy asked for.
@@ -26,8 +26,4 @@ public sealed class EnemyEffectCalls
     public Action<Vector3>? CountHit;
     /// <summary>Records a kill at a place, for the kill combo.</summary>
     public Action<Vector3>? RecordKilled;
-    /// <summary>A light-impact vibration (a hit).</summary>
-    public Action? LightImpact;
-    /// <summary>A medium-impact vibration (an enemy on top).</summary>
-    public Action? MediumImpact;
 }

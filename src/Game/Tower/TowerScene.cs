@@ -90,12 +90,6 @@ public static class TowerScene
         // The balloons of a bonus level fall in front of the tower, seen from the play view.
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
-        // The end staging hands the outcome to the level state once the tower is back at its first face.
-        cm.levelFinished = isWin =>
-        {
-            if (isWin is true) GameTowerManager.Instance.WinGame();
-            else GameTowerManager.Instance.LoseGame();
-        };
 
         var menu = rt.CreateObject("Menu").AddComponent<MenuStandIn>();
         menu.autoStartDelay = StartDelay(rt);

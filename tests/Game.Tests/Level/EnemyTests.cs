@@ -2,6 +2,7 @@ using System.Numerics;
 using TowerBlade.Engine;
 using TowerBlade.Game.Level;
 using TowerBlade.Game.Tower;
+using TowerBlade.Sdk.Haptics;
 
 namespace TowerBlade.Game.Tests.Level;
 
@@ -20,6 +21,7 @@ public class EnemyTests
         public readonly List<string> Events = new();
         public readonly List<string> Effects = new();
         public readonly TowerManager Tower;
+        public readonly HapticsService Haptics = new() { JoltCamera = false };
 
         public Stage(bool topIsTrigger = true)
         {
@@ -55,6 +57,7 @@ public class EnemyTests
             hub.BossDie += () => Events.Add("BossDie");
             hub.BossChangeHP += p => Events.Add("BossChangeHP " + ((float)p!).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
 
+            Rt.SetService(Haptics);
             Rt.SetService(new EnemyEffectCalls
             {
                 SpawnGoldEffect = (_, n, gold) => Effects.Add($"gold {n} {gold}"),
@@ -136,6 +139,7 @@ public class EnemyTests
         float predicted = climbing + 0.3f + (e.mTrans.Position.Y - foot.Y - 3f) / climb;
         Assert.Equal(predicted, arrived, 0.1f);
         Assert.Equal(new[] { "EnemyOnTop Grunt" }, s.Events);
+        Assert.Equal(new[] { HapticPattern.MediumImpact }, s.Haptics.Played);
         Assert.True(e.mRigi.IsKinematic);
         s.RunFor(1.05f);
         Assert.True(Vector3.Distance(new Vector3(0f, TowerLayout.TopY, -1.5f), e.mTrans.Position) < 0.01f, e.mTrans.Position.ToString());
@@ -180,6 +184,38 @@ public class EnemyTests
         Assert.Equal(to != ENEMY_STATE.DIE, e.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_enemy_arrives_on_top_once_per_spawn_however_often_it_touches_the_top()
+    {
+        using var s = new Stage();
+        var e = s.Take(EnemyModels.Scout, Spawn);
+        e.Touch("Top");
+        e.Touch("Top");
+        GameTowerEvent.Instance.OnGameEnd(false);
+        e.Touch("Top");
+        Assert.Equal(new[] { "EnemyOnTop Scout" }, s.Events);
+
+        GameTowerEvent.Instance.OnCollectEnemy();
+        var again = s.Take(EnemyModels.Scout, Spawn);
+        Assert.Same(e, again);
+        again.Touch("Top");
+        Assert.Equal(new[] { "EnemyOnTop Scout", "EnemyOnTop Scout" }, s.Events);
+    }
+
+    [Fact]
+    public void A_destroyed_enemy_leaves_the_hub()
+    {
+        using var s = new Stage();
+        var e = s.Take(EnemyModels.Grunt, Spawn);
+        s.Rt.Destroy(e.GameObject);
+        s.Rt.Step(Runtime.FrameTime);
+        var hub = GameTowerEvent.Instance;
+        Assert.Null(hub.GameEnd);
+        Assert.Null(hub.CollectEnemy);
+        hub.OnGameEnd(true);
+        hub.OnCollectEnemy();
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-3f, 1f)]
@@ -210,6 +246,14 @@ public class EnemyTests
         Assert.False(e.GameObject.ActiveSelf);
         Assert.False(s.Rt.Pool.IsTaken(e.GameObject));
         Assert.Equal(1, s.Rt.Pool.FreeCount(EnemyTemplates.NameOf(EnemyModels.Viking)));
+
+        Assert.Equal(new[] { HapticPattern.LightImpact, HapticPattern.LightImpact, HapticPattern.LightImpact }, s.Haptics.Played);
+
+        // A hit landing after the kill (the same swipe, say) neither kills nor counts it again.
+        Assert.False(e.TakeDamage(1f));
+        Assert.Single(s.Events);
+        Assert.Equal(3, s.Haptics.Played.Count);
+        Assert.DoesNotContain(s.Rt.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -229,9 +273,11 @@ public class EnemyTests
     public void An_enemy_shows_its_bomb_only_when_it_carries_one_and_drops_it_when_killed(bool carries)
     {
         using var s = new Stage();
+        SettingData.Instance.VIBRATE = false;
         var e = s.Take(EnemyModels.Wizard, Spawn, bomb: carries);
         Assert.Equal(carries, e.bomb!.ActiveSelf);
         Assert.True(e.TakeDamage(1f));
+        Assert.Empty(s.Haptics.Played);
         Assert.Equal(carries ? new[] { "bomb" } : [], s.Effects);
         Assert.False(e.bomb.ActiveSelf);
     }
@@ -291,5 +337,31 @@ public class EnemyTests
         var hub = GameTowerEvent.Instance;
         Assert.Single(hub.GameEnd!.GetInvocationList());
         Assert.Single(hub.CollectEnemy!.GetInvocationList());
+    }
+
+    [Fact]
+    public void On_the_real_scene_the_three_enemies_that_reach_the_top_take_the_left_the_right_and_the_middle_place()
+    {
+        using var f = new TowerFixture([TowerFixture.LevelOf(8f, TowerFixture.Wave(3, gap: 0.6f))]);
+        var arrivals = new List<Enemy>();
+        GameTowerEvent.Instance.EnemyOnTop += e => arrivals.Add((Enemy)e!);
+        f.Start();
+        f.RunUntil(() => arrivals.Count == 3);
+        f.Step(1.1f);
+
+        Assert.Equal(3, arrivals.Distinct().Count());
+        Assert.Equal(new[] { -1.5f, 1.5f, 0f }, arrivals.Select(e => MathF.Round(e.mTrans.Position.X, 3)));
+        Assert.All(arrivals, e =>
+        {
+            Assert.True(e.GameObject.ActiveInHierarchy);
+            Assert.Equal(TowerLayout.TopY, e.mTrans.Position.Y, 3);
+            Assert.Equal(-1.5f, e.mTrans.Position.Z, 3);
+            Assert.True(e.mRigi.IsKinematic);
+        });
+        // The third one on top lost the level: those on top stay in view, frozen.
+        Assert.Equal(1, f.Count("GameEnd(False)"));
+        var at = arrivals.Select(e => e.mTrans.Position).ToArray();
+        f.Step(0.5f);
+        Assert.Equal(at, arrivals.Select(e => e.mTrans.Position));
     }
 }
