@@ -14,6 +14,8 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     // One cache per thread: each thread runs its own runtime (tests run side by side), and a cached
     // component from another runtime counts as absent.
     [ThreadStatic] private static T? _instance;
+    // True while Instance is adding a component it makes on demand (its creation step runs inside).
+    [ThreadStatic] private static bool _makingOnDemand;
     private static readonly object _lock = new();
 
     public static T Instance
@@ -30,7 +32,10 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
                     if (!IsLive(_instance, runtime))
                     {
                         var holder = runtime.CreateObject(typeof(T).Name);
-                        var created = runtime.AddComponentNow<T>(holder);
+                        T created;
+                        _makingOnDemand = true;
+                        try { created = runtime.AddComponentNow<T>(holder); }
+                        finally { _makingOnDemand = false; }
                         _instance = created;
                         holder.Name = typeof(T).Name;
                         if (created.KeepAcrossScenes) holder.MarkSurvivesSceneLoads();
@@ -47,6 +52,9 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>,
     /// hub) answers false, so a copy made before its scene exists dies with the next scene load.
     /// </summary>
     protected virtual bool KeepAcrossScenes => true;
+
+    /// <summary>True during the creation step of a component that <see cref="Instance"/> is making on demand.</summary>
+    protected static bool MadeOnDemand => _makingOnDemand;
 
     /// <summary>The live component of type T if there is one, without making one when there is none.</summary>
     public static T? Existing

@@ -2,13 +2,12 @@ namespace TowerBlade.Game.Level;
 
 public partial class Enemy
 {
-    /// <summary>Back to the pool, deactivated.</summary>
-    private void PushEnemy()
-    {
-        GameObject.SetActive(false);
-        if (Runtime.Pool.IsTaken(GameObject)) Runtime.Pool.Return(GameObject);
-    }
+    /// <summary>Back to the pool, deactivated, through the director.</summary>
+    private void PushEnemy() => EnemyManager.Instance.PushEnemy(this);
 
-    /// <summary>Hearts the player has left, as the level state counts them.</summary>
-    private static int HeartsLeft() => 3;
+    /// <summary>
+    /// Hearts the player has left, as the level state counts them; read without making a level
+    /// state where there is none (an enemy on its own), which counts as full hearts.
+    /// </summary>
+    private static int HeartsLeft() => GameTowerManager.Existing?.HEALTH ?? GameTowerManager.StartHearts;
 }
