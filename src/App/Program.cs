@@ -66,6 +66,7 @@ public static class Program
             Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
             OnStart = (_, _) => boot.EnterFirstScene(),
+            OnReload = GameSetup.ReloadLevels,
         });
         return rc == 0 ? ExitOk : ExitFailure;
     }

@@ -78,6 +78,7 @@ public static class DesktopHost
                 bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                     ToggleFullscreen(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) options.OnReload?.Invoke(runtime);
 
                 window.Refresh();
                 ApplyScreen(runtime, window);

@@ -24,6 +24,8 @@ public sealed record WindowedOptions
     public FontFiles Fonts { get; init; } = new();
     /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>
     public Action<Runtime, DesktopSession>? OnStart { get; init; }
+    /// <summary>Called between frames when F5 is pressed (the game reloads its level files).</summary>
+    public Action<Runtime>? OnReload { get; init; }
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
