@@ -58,6 +58,13 @@ public sealed class MediationAdNetwork
     public bool IsShowingAd => _core.IsShowing;
     public bool IsBannerVisible => _banner.IsVisible;
 
+    /// <summary>How many listeners are on the agent's notifications (an adapter that leaves takes its own off).</summary>
+    public int ListenerCount =>
+        Count(OnInterstitialAdReady) + Count(OnInterstitialAdLoadFailed) + Count(OnInterstitialAdClosed) +
+        Count(OnRewardedVideoAdClosed) + Count(OnRewardedVideoAvailabilityChanged) + Count(OnRewardedVideoAdRewarded);
+
+    private static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+
     public event Action? OnInterstitialAdReady;
     public event Action<MediationError>? OnInterstitialAdLoadFailed;
     public event Action? OnInterstitialAdClosed;
