@@ -103,4 +103,40 @@ public class LevelSetupTests
         public Action? Seen;
         public void Handle() => Seen?.Invoke();
     }
+
+    [Fact]
+    public void Reloading_the_level_files_restarts_the_level_on_them_and_a_bad_file_is_shown_instead()
+    {
+        var root = Directory.CreateTempSubdirectory("tower-levels-");
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(root.FullName, "levels"));
+            string File(int hp) => $$"""{ "level": 1, "climbSpeed": 1.0, "waves": [ { "enemies": [ { "id": 0, "path": 0.5, "nextDelay": 0.0, "hp": {{hp}} } ] } ] }""";
+            var file = Path.Combine(levels.FullName, "level-001.json");
+            System.IO.File.WriteAllText(file, File(1));
+            using var f = new TowerFixture(null, assets: new AssetLibrary(root.FullName));
+            f.Rt.Step(Runtime.FrameTime);
+            Assert.Equal(1f, f.Director.info!.Data.waves[0].enemies[0].hp);
+
+            System.IO.File.WriteAllText(file, "{ \"level\": 1, \"waves\": [ { \"enemies\": [] } ] }");
+            GameSetup.ReloadLevels(f.Rt);
+            Assert.False(f.Rt.IsSceneLoadPending); // the level goes on
+            var banner = f.Rt.FindObject(LevelProblemBanner.ObjectName);
+            Assert.NotNull(banner);
+            Assert.Contains("level-001.json", banner!.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal(1f, LevelFiles.Current(f.Rt)[0].waves[0].enemies[0].hp);
+
+            System.IO.File.WriteAllText(file, File(4));
+            GameSetup.ReloadLevels(f.Rt);
+            f.Rt.Step(Runtime.FrameTime); // the reload happens at the end of the frame
+            f.Rt.Step(Runtime.FrameTime); // and the new level is prepared on its first frame
+            Assert.Equal(2, f.Rt.SceneLoadCount);
+            Assert.Equal(4f, f.Director.info!.Data.waves[0].enemies[0].hp);
+            Assert.Null(f.Rt.FindObject(LevelProblemBanner.ObjectName));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
 }
