@@ -108,7 +108,17 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
         Runtime.Scheduler.KillByTag(SpawnTag);
         if (GameTowerEvent.Existing is { } hub) Unsubscribe(hub);
         foreach (var o in _spawned)
-            if (o.IsAlive() && Runtime.Pool.IsTaken(o)) Runtime.Pool.Return(o);
+        {
+            if (!o.IsAlive() || !Runtime.Pool.IsTaken(o)) continue;
+            // Frozen as at the end of a level, so a copy taken next for a line-up stands still.
+            if (o.GetComponent<Enemy>() is { } e)
+            {
+                e.state = ENEMY_STATE.FREE;
+                e.mRigi.UseGravity = false;
+                e.mRigi.IsKinematic = true;
+            }
+            Runtime.Pool.Return(o);
+        }
         _spawned.Clear();
         ReturnLineUp();
     }

@@ -63,6 +63,7 @@ public class LevelSetupTests
         Assert.Equal(bossRoom, !em.eList[1].ActiveSelf);
         Assert.Equal(bossRoom, !em.eList[4].ActiveSelf);
         Assert.Equal(ids.Length, em.eDict.Count);
+        Assert.All(em.eList, o => Assert.True(o.GetComponent<Rigidbody>()!.IsKinematic)); // bare copies: they never fall or run
 
         // One frame later the stage is set for the menu; starting the level puts the line-up back.
         f.Rt.Step(Runtime.FrameTime);
@@ -138,5 +139,20 @@ public class LevelSetupTests
         {
             root.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void Enemies_still_out_when_the_level_is_reloaded_go_back_to_the_pool_and_leave_the_next_level_alone()
+    {
+        using var f = new TowerFixture([LevelOf(3f, Wave(4, gap: 0.3f))]);
+        f.Start();
+        f.RunUntil(() => f.InPlay().Count >= 3);
+        f.Rt.LoadSceneNow(TowerScene.Name); // the designers' reload in the middle of a wave
+        Assert.DoesNotContain(f.Rt.FindAll<Enemy>(includeInactive: true), e => f.Rt.Pool.IsTaken(e.GameObject) || e.GameObject.ActiveSelf);
+        f.Menu.autoStartDelay = -1f; // the new level waits at its line-up: nothing of it may climb
+        int onTop = f.Count("EnemyOnTop");
+        f.Step(8f);
+        Assert.True(onTop == f.Count("EnemyOnTop"), f.Log());
+        Assert.Empty(f.InPlay());
     }
 }
