@@ -12,6 +12,11 @@ namespace TowerBlade.Game.Tower;
 /// colliders — is built on the first load only: its tower manager survives scene loads and keeps
 /// it, so a reload rebuilds a handful of objects and nothing heavy.
 /// </summary>
+/// <remarks>
+/// Spawn-record ids name the enemy kinds in <see cref="EnemyModels"/>' order: 0 Grunt, 1 Scout,
+/// 2 Knight, 3 Viking, 4 Wizard; bosses 100 Ogre, 101 Golem, 102 Warlord. Lanes run from x −3
+/// (path 0) to x 3 (path 1); enemies drop from y 1 at z <see cref="SpawnZ"/>.
+/// </remarks>
 public static class TowerScene
 {
     public const string Name = "Tower";

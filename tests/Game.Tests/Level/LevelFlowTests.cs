@@ -178,4 +178,36 @@ public class LevelFlowTests
         f.Step(3f);
         Assert.Empty(f.InPlay()); // nothing more spawned after the bomb
     }
+
+    [Fact]
+    public void A_level_lost_after_59_9_s_reports_59_whole_seconds()
+    {
+        using var f = new TowerFixture([LevelOf(0.05f, Wave(1))]);
+        f.Start();
+        float start = f.Now;
+        f.RunUntil(() => f.Now - start >= 59.9f, 70f);
+        GameTowerEvent.Instance.OnBombExplode();
+        Assert.Contains(", Bomb, 59 s,", f.Events.Single(e => e.Event.StartsWith("[Level] end:", StringComparison.Ordinal)).Event);
+    }
+
+    [Fact]
+    public void The_game_plays_a_pinned_level_headless_from_the_command_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("tower-run-");
+        try
+        {
+            var err = new StringWriter();
+            int rc = TowerBlade.App.Program.Run(["--headless", "--scene", "Tower", "--level", "2", "--seconds", "30", "--seed", "4", "--data-dir", dir.FullName], new StringWriter(), err);
+            Assert.True(rc == 0, err.ToString());
+            string log = File.ReadAllText(Path.Combine(dir.FullName, "tower-blade.log"));
+            Assert.Contains("Level : 2", log);
+            Assert.Contains("[Level] start:", log);
+            Assert.Contains("[Level] end:", log); // nobody cuts: the enemies reach the top and the level is lost
+            Assert.Contains("in scene 'Tower'", log);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }
