@@ -1,0 +1,45 @@
+using TowerBlade.Game.Core;
+
+namespace TowerBlade.Game.Ui;
+
+/// <summary>
+/// Starts the level without the blade where a player cannot or need not cut the play object: after
+/// <see cref="autoStartDelay"/> seconds (a run without a window, the autoplay switch for
+/// screenshots), or at a press on the world in the window (<see cref="startOnPress"/>). In a run
+/// without a window it also presses the end popup's continue button as soon as it shows, so such a
+/// run plays level after level.
+/// </summary>
+public sealed class AutoStart : Component
+{
+    /// <summary>Name of the delayed call that starts the level.</summary>
+    public const string PlayCall = "PlayGame";
+
+    /// <summary>Seconds after the first frame at which the level starts; below 0 waits.</summary>
+    public float autoStartDelay = -1f;
+
+    /// <summary>A press on the world (not on a button) starts the level.</summary>
+    public bool startOnPress = true;
+
+    /// <summary>Press the end popup's continue button when it shows.</summary>
+    public bool autoContinue;
+
+    protected override void Start()
+    {
+        if (autoStartDelay >= 0f) Invoke(PlayCall, Play, autoStartDelay);
+    }
+
+    protected override void Update()
+    {
+        UiEventSystem.Of(Runtime).Process(Runtime);
+        var ui = UIManager.Existing;
+        if (startOnPress && ui is { IsPlaying: false } && Runtime.Input.WentDown && !UiEventSystem.Of(Runtime).PressBeganOverUi)
+            ui.PlayGame();
+        if (autoContinue && Runtime.FindFirst<EndGamePopup>() is { IsClosed: false, btnContinue: { } button } && button.IsActiveAndEnabled)
+            button.Click();
+    }
+
+    private void Play() => UIManager.Existing?.PlayGame();
+
+    /// <summary>Whether this run has no window (then the level starts and continues by itself).</summary>
+    public static bool Unattended => GameConfig.Current.Headless;
+}
