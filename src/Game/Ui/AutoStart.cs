@@ -1,4 +1,5 @@
 using TowerBlade.Game.Core;
+using TowerBlade.Game.Tower;
 
 namespace TowerBlade.Game.Ui;
 
@@ -33,12 +34,22 @@ public sealed class AutoStart : Component
         UiEventSystem.Of(Runtime).Process(Runtime);
         var ui = UIManager.Existing;
         if (startOnPress && ui is { IsPlaying: false } && Runtime.Input.WentDown && !UiEventSystem.Of(Runtime).PressBeganOverUi)
-            ui.PlayGame();
+            Play();
         if (autoContinue && Runtime.FindFirst<EndGamePopup>() is { IsClosed: false, btnContinue: { } button } && button.IsActiveAndEnabled)
             button.Click();
     }
 
-    private void Play() => UIManager.Existing?.PlayGame();
+    /// <summary>Starts the level as cutting the play object does: the menu objects go, then the HUD starts it.</summary>
+    public void Play()
+    {
+        if (UIManager.Existing is not { IsPlaying: false } ui) return;
+        if (TowerManager.Existing is { } tower)
+        {
+            tower.playObject?.SetActive(false);
+            tower.HideUIObject();
+        }
+        ui.PlayGame();
+    }
 
     /// <summary>Whether this run has no window (then the level starts and continues by itself).</summary>
     public static bool Unattended => GameConfig.Current.Headless;

@@ -14,7 +14,7 @@ public static class EndGamePopupView
 {
     public const string TemplateName = "EndGamePopup";
 
-    public static readonly Vector2 CardSize = new(880f, 1040f);
+    public static readonly Vector2 CardSize = new(880f, 900f);
 
     public static void Register(Runtime runtime) => runtime.Templates.Register(TemplateName, Build);
 
@@ -24,24 +24,24 @@ public static class EndGamePopupView
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
 
-        var card = UiBuild.Panel(rt, root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), CardSize, UiLook.Card, 64f);
+        var card = UiBuild.Panel(rt, root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), CardSize, UiLook.Card, 64f);
         var v = Ribbon(rt, card, "Victory", Palette.Green, "victory", "level_complete");
         var l = Ribbon(rt, card, "Defeat", Palette.Red, "defeat", "level_failed");
         var b = Ribbon(rt, card, "Bonus", Palette.Purple, "bonus_result", "bonus");
 
-        var goldRow = UiBuild.Panel(rt, card, "GoldRow", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(620f, 170f),
+        var goldRow = UiBuild.Panel(rt, card, "GoldRow", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(620f, 170f),
             Palette.Lighter(Palette.Gold, 0.78f), 85f);
         var coin = UiBuild.Panel(rt, goldRow, "Coin", new Vector2(0f, 0.5f), new Vector2(95f, 0f), new Vector2(120f, 120f), Palette.GoldDark, 60f);
         UiBuild.Panel(rt, coin, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(92f, 92f), Palette.Gold, 46f);
         var gold = UiLook.Caption(rt, goldRow, "GoldText", "", 104f, UiLook.TextDark, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f),
             new Vector2(440f, 150f));
 
-        var dbl = UiLook.Button(rt, card, "DoubleButton", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(600f, 150f),
+        var dbl = UiLook.Button(rt, card, "DoubleButton", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(600f, 150f),
             Palette.Green, "double_gold", "x2 Gold", 68f);
         var note = UiLook.Caption(rt, dbl.GameObject, "Note", "", 36f, Palette.Slate, new Vector2(0.5f, 0f), new Vector2(0f, -38f),
             new Vector2(600f, 50f));
         note.GameObject.AddComponent<AutoChangeText>().id_text = "watch_video";
-        var cont = UiLook.Button(rt, card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(480f, 130f),
+        var cont = UiLook.Button(rt, card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(480f, 130f),
             Palette.Blue, "continue", "Continue", 58f);
 
         var popup = root.AddComponent<EndGamePopup>();
@@ -65,7 +65,7 @@ public static class EndGamePopupView
     {
         var group = rt.CreateObject(name, card.Transform);
         group.AddComponent<RectTransform>().Stretch();
-        var ribbon = UiBuild.Panel(rt, group, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(960f, 190f), color, 60f);
+        var ribbon = UiBuild.Panel(rt, group, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(CardSize.X, 190f), color, 64f);
         ribbon.GetComponent<UiImage>()!.RaycastTarget = false;
         var t = UiLook.Caption(rt, ribbon, "Title", "", 96f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 150f),
             Palette.Darker(color, 0.45f));

@@ -7,7 +7,7 @@ namespace TowerBlade.Game.Ui;
 /// Builds the menu and the in-game HUD on a canvas of the 1080×1920 reference and hands every
 /// piece to a new <see cref="UIManager"/>: the top bar (gold, top left; the strip of the group's
 /// five levels with its progress fill), the hearts, the wave caption, the boss's health bar, the
-/// bonus panel with its countdown, the how-to-play hint at the bottom (above a banner ad's strip),
+/// bonus panel with its countdown, the how-to-play hint in the sky above the tower,
 /// and the combo caption that follows the world.
 /// </summary>
 public static class HudView
@@ -167,7 +167,7 @@ public static class HudView
 
     private static GameObject HowToPlay(Runtime rt, GameObject root)
     {
-        var hint = UiBuild.Panel(rt, root, "How2Play", new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(720f, 130f), UiLook.Pill, 65f);
+        var hint = UiBuild.Panel(rt, root, "How2Play", new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(720f, 130f), UiLook.Pill, 65f);
         hint.GetComponent<UiImage>()!.RaycastTarget = false;
         var text = UiBuild.Label(rt, hint, "", 58f, Color.White);
         text.AddComponent<AutoChangeText>().id_text = "play_hint";

@@ -45,6 +45,7 @@ public static class InterfaceSetup
         var start = canvasGo.AddComponent<AutoStart>();
         start.autoStartDelay = autoStartDelay;
         start.autoContinue = AutoStart.Unattended;
+        if (UiShowcase.Asked(rt) is { } state) canvasGo.AddComponent<UiShowcase>().state = state;
         canvasGo.SetActive(true);
         return ui;
     }
