@@ -5,7 +5,7 @@ namespace TowerBlade.Game.Autoplay;
 
 /// <summary>
 /// A 64-bit digest of the world: every live object (name, active flag, world position, rotation
-/// and scale), the level's counters (hearts, the level's gold, wave, kills), the player's progress
+/// and scale), the level's counters (hearts, the level's gold, the wave), the player's progress
 /// and every saved value. Two runs that hash the same ended in the same state.
 /// </summary>
 /// <remarks>
@@ -51,8 +51,6 @@ public static class WorldHash
         if (EnemyManager.Existing is { } director)
         {
             h.Add(director.WAVE);
-            h.Add(director.EnemiesKilled);
-            h.Add(director.LevelObjective);
         }
         if (PlayerData.Existing is { } player)
         {

@@ -96,8 +96,7 @@ public static class TowerScene
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
 
-        var menu = rt.CreateObject("Menu").AddComponent<MenuStandIn>();
-        menu.autoStartDelay = StartDelay(rt);
+        Ui.InterfaceSetup.AddTo(rt, camera, StartDelay(rt));
 
         // A camera made by this load takes the look of the environment on show.
         foreach (var ambience in rt.FindAll<EnvironmentAmbience>()) ambience.Apply();
