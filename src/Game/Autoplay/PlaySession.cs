@@ -29,6 +29,7 @@ public sealed class PlaySession : IDisposable
             WallClock = new FixedWallClock(setup.Clock),
             ScreenWidth = setup.ScreenWidth,
             ScreenHeight = setup.ScreenHeight,
+            Assets = setup.Assets,
         });
         var session = new PlaySession(rt);
         try
@@ -37,7 +38,7 @@ public sealed class PlaySession : IDisposable
             {
                 FixLevel = setup.Level,
                 Language = setup.Language,
-                Headless = true,
+                Headless = !setup.Windowed,
                 UseAdmob = setup.UseAdmob,
                 Offline = setup.Offline,
                 DataFolder = null,
@@ -60,9 +61,15 @@ public sealed class PlaySession : IDisposable
     }
 
     /// <summary>Plays a recorded run back, frame by frame with its own frame lengths, and returns the world hash at its end.</summary>
-    public static string Play(Replay replay, Action<Runtime>? prepare = null, ILogSink? log = null)
+    public static string Play(Replay replay, Action<Runtime>? prepare = null, ILogSink? log = null, AssetLibrary? assets = null)
     {
-        using var s = Start(PlaySetup.Of(replay) with { Prepare = prepare }, new ReplayPointer(replay));
+        using var s = Start(PlaySetup.Of(replay) with { Prepare = prepare, Assets = assets }, new ReplayPointer(replay));
+        // The autoplayer played in the player's place: each level waited for it, as it waits here.
+        if (replay.Autoplayed)
+        {
+            s.Runtime.SceneLoaded += _ => Autoplayer.TakeOver(s.Runtime);
+            Autoplayer.TakeOver(s.Runtime);
+        }
         if (log is not null) s.Runtime.Log.AddSink(log);
         for (int i = 0; i < replay.Samples.Count; i++)
         {

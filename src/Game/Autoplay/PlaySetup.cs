@@ -14,8 +14,12 @@ public sealed record PlaySetup
     public bool UseAdmob { get; init; } = true;
     public bool Offline { get; init; }
     public string? Language { get; init; }
+    /// <summary>Play as the window does (ads wait to be closed, the level waits for a press), though nothing is drawn.</summary>
+    public bool Windowed { get; init; }
     /// <summary>The saved data (a fresh in-memory save when null).</summary>
     public IKeyValueStore? Store { get; init; }
+    /// <summary>The assets folder (the shipped one when null).</summary>
+    public AssetLibrary? Assets { get; init; }
     /// <summary>Runs on the new runtime before the first scene loads (a test hands in its own level files here).</summary>
     public Action<Runtime>? Prepare { get; init; }
 
@@ -31,6 +35,7 @@ public sealed record PlaySetup
         UseAdmob = r.UseAdmob,
         Offline = r.Offline,
         Language = r.Language,
+        Windowed = !r.Headless,
         Store = SavedKeys.Restore(r),
     };
 }

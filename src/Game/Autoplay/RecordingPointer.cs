@@ -29,8 +29,11 @@ public sealed class RecordingPointer(IPointerSource? inner, Replay into) : IPoin
         Replay.Samples.Add(new PointerSample(runtime.Time.RealDeltaTime, pointer.IsDown, p.X, p.Y));
     }
 
-    /// <summary>A replay of a run that is about to start on <paramref name="runtime"/>: its seed, screen, clock and saved values as they are now.</summary>
-    public static Replay Begin(Runtime runtime, string scene, int level, bool useAdmob, bool offline, string? language)
+    /// <summary>
+    /// A replay of a run that is about to start on <paramref name="runtime"/>: its seed, screen and
+    /// saved values as they are now. The runtime's wall clock is wrapped in a <see cref="RecordingClock"/>.
+    /// </summary>
+    public static Replay Begin(Runtime runtime, string scene, int level, bool useAdmob, bool offline, string? language, bool headless, bool autoplayed)
     {
         var r = new Replay
         {
@@ -39,12 +42,14 @@ public sealed class RecordingPointer(IPointerSource? inner, Replay into) : IPoin
             Level = level,
             ScreenWidth = runtime.Screen.Width,
             ScreenHeight = runtime.Screen.Height,
-            Clock = runtime.WallClock.LocalNow,
             UseAdmob = useAdmob,
             Offline = offline,
             Language = language,
+            Headless = headless,
+            Autoplayed = autoplayed,
         };
         SavedKeys.Capture(runtime.Store, r);
+        runtime.WallClock = new RecordingClock(runtime.WallClock, r);
         return r;
     }
 }

@@ -19,6 +19,8 @@ namespace TowerBlade.Game.Autoplay;
 /// ads primary                   (or mediation)
 /// offline 0
 /// lang -                        (a code, or - for the system's)
+/// headless 1                    (0: recorded in the window)
+/// autoplayed 0                  (1: the autoplayer played, in the player's place)
 /// int gold 83886080             (one line per saved whole number)
 /// text Date_Install 2026-…      (one line per saved text: the rest of the line)
 /// frames 600
@@ -41,6 +43,10 @@ public sealed class Replay
     public bool UseAdmob { get; set; } = true;
     public bool Offline { get; set; }
     public string? Language { get; set; }
+    /// <summary>Whether the run had no window (ads then close by themselves, a level starts by itself).</summary>
+    public bool Headless { get; set; } = true;
+    /// <summary>Whether the autoplayer took the player's place (each level then waited for it to start and continue).</summary>
+    public bool Autoplayed { get; set; }
 
     /// <summary>The saved values at the start: whole numbers and texts by key.</summary>
     public SortedDictionary<string, int> Ints { get; } = new(StringComparer.Ordinal);
@@ -70,6 +76,8 @@ public sealed class Replay
         w.WriteLine("ads " + (UseAdmob ? "primary" : "mediation"));
         w.WriteLine("offline " + (Offline ? "1" : "0"));
         w.WriteLine("lang " + (Language ?? "-"));
+        w.WriteLine("headless " + (Headless ? "1" : "0"));
+        w.WriteLine("autoplayed " + (Autoplayed ? "1" : "0"));
         foreach (var (k, v) in Ints) w.WriteLine(string.Create(c, $"int {k} {v}"));
         foreach (var (k, v) in Texts) w.WriteLine($"text {k} {v}");
         w.WriteLine(string.Create(c, $"frames {Samples.Count}"));
@@ -114,6 +122,12 @@ public sealed class Replay
                 throw Bad($"{what} needs a whole number{(min == int.MinValue ? "" : $" from {min} to {max}")}, got '{text}'");
             return v;
         }
+        bool Flag(string key)
+        {
+            var v = Field(key, 1)[1];
+            if (v is not ("0" or "1")) throw Bad($"{key} needs 0 or 1, got '{v}'");
+            return v == "1";
+        }
         string[] Field(string key, int count)
         {
             var f = Next(key);
@@ -144,6 +158,8 @@ public sealed class Replay
         r.Offline = offline == "1";
         var lang = Field("lang", 1)[1];
         r.Language = lang == "-" ? null : lang;
+        r.Headless = Flag("headless");
+        r.Autoplayed = Flag("autoplayed");
 
         int frames;
         while (true)

@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace TowerBlade.Game.Autoplay;
+
+/// <summary>
+/// Plays the game through the pointer, as a person with a mouse or a finger does: it looks at the
+/// screen (<see cref="ScreenReader"/>), waits a reaction time before it moves at something new,
+/// picks the most urgent target, and swipes across where it will be — with an aim that strays and
+/// a swipe speed set by its <see cref="AutoplaySkill"/> — keeping its swipe clear of carried bombs
+/// and bomb balloons. Before a level it cuts the play object; in the end popup it presses Continue
+/// (and now and then the double-for-video offer) by pressing where the button is on screen.
+/// It never calls into the game: everything it does arrives as pointer samples.
+/// </summary>
+/// <remarks>
+/// Its randomness (aim, swipe angles, the double offer) comes from its own seeded
+/// <see cref="GameRandom"/>, apart from the game's, so the game's random numbers are the same with
+/// or without it, and a recorded run replays exactly. Distances in the skill are for a 540-pixel-wide
+/// screen and are scaled to the real one.
+/// </remarks>
+public sealed class Autoplayer : IPointerSource
+{
+    private readonly GameRandom _random;
+    private readonly Queue<(bool Down, Vector2 At)> _steps = new();
+    private readonly HashSet<int> _decided = new();
+    private Vector2 _at;
+    private double _restUntil;
+
+    public Autoplayer(float skill, int seed)
+    {
+        Skill = new AutoplaySkill(skill);
+        _random = new GameRandom(seed);
+    }
+
+    public AutoplaySkill Skill { get; }
+
+    /// <summary>What the autoplayer saw at its last look.</summary>
+    public ScreenReader Eyes { get; } = new();
+
+    /// <summary>Swipes started so far.</summary>
+    public int Swipes { get; private set; }
+
+    /// <summary>Buttons pressed so far.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>
+    /// Makes this the runtime's pointer and takes the player's place: each level it loads stops
+    /// starting itself and pressing its own continue button (what a run without a window otherwise
+    /// does), so the level starts and ends only by what the autoplayer does on screen.
+    /// </summary>
+    public void Attach(Runtime runtime)
+    {
+        runtime.PointerSource = this;
+        runtime.SceneLoaded += _ => TakeOver(runtime);
+        TakeOver(runtime);
+    }
+
+    /// <summary>Switches off a level's unattended start and continue.</summary>
+    public static void TakeOver(Runtime runtime)
+    {
+        foreach (var start in runtime.FindAll<Ui.AutoStart>(includeInactive: true))
+        {
+            start.autoStartDelay = -1f;
+            start.CancelInvoke(Ui.AutoStart.PlayCall);
+            start.autoContinue = false;
+        }
+    }
+
+    public void Poll(Pointer pointer, Runtime runtime)
+    {
+        Eyes.Read(runtime);
+        if (_steps.Count == 0)
+        {
+            double now = runtime.Time.RealTimeSinceStartup;
+            if (now >= _restUntil) Decide(runtime, now);
+        }
+        if (_steps.Count > 0)
+        {
+            var (down, at) = _steps.Dequeue();
+            _at = at;
+            pointer.Set(down, at);
+        }
+        else pointer.Set(false, _at);
+    }
+
+    private float Scale => Eyes.Screen.X / 540f;
+
+    private void Decide(Runtime rt, double now)
+    {
+        float reaction = Skill.ReactionTime * _random.Range(0.8f, 1.25f);
+        ScreenThing? button = null, target = null;
+        foreach (var t in Eyes.Things)
+        {
+            if (now - Eyes.FirstSeen(t.Key) < reaction) continue;
+            if (t.Kind == ScreenThingKind.Button)
+            {
+                if (button is null || t.Urgency > button.Value.Urgency) button = t;
+            }
+            else if (t.Kind == ScreenThingKind.Target && (target is null || t.Urgency > target.Value.Urgency)) target = t;
+        }
+
+        if (button is { } b)
+        {
+            // The double offer is weighed once per showing; the continue button is always pressed.
+            bool isDouble = b.Urgency > 1.5f;
+            if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
+            {
+                var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f);
+                if (cont.Kind != ScreenThingKind.Button || now - Eyes.FirstSeen(cont.Key) < reaction) return;
+                b = cont;
+            }
+            Tap(b.At + _random.InsideUnitCircle * (Skill.AimError * 0.3f * Scale));
+            Presses++;
+            _restUntil = now + 0.5;
+            return;
+        }
+        if (target is { } aim) Swipe(rt, aim, now);
+    }
+
+    private void Tap(Vector2 at)
+    {
+        for (int i = 0; i < 3; i++) _steps.Enqueue((true, at));
+        _steps.Enqueue((false, at));
+    }
+
+    /// <summary>Plans a swipe across the target, clear of every bomb; none when no clear swipe is found.</summary>
+    private void Swipe(Runtime rt, ScreenThing target, double now)
+    {
+        float scale = Scale;
+        float speed = Skill.SwipeSpeed * scale;
+        float length = Skill.SwipeLength * scale * _random.Range(0.85f, 1.15f);
+        float frame = Runtime.FrameTime;
+        // Where the swipe's middle will meet it: after the reaction is spent, half a swipe from now.
+        float toMiddle = length * 0.5f / speed + frame;
+        var meet = target.At + target.Velocity * (toMiddle * Skill.Lead);
+        var error = new Vector2(Gauss(), Gauss()) * (Skill.AimError * scale);
+        var cross = meet + error;
+        float margin = Skill.BombMargin * scale;
+
+        float baseAngle = _random.Range(-25f, 25f);
+        float side = _random.Value < 0.5f ? 1f : -1f;
+        foreach (float turn in Turns)
+        {
+            float a = (baseAngle + turn) * MathF.PI / 180f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a)) * side;
+            var from = Clamp(cross - dir * length * 0.5f);
+            var to = Clamp(cross + dir * length * 0.5f);
+            if (Vector2.Distance(from, to) < length * 0.5f) continue;
+            if (!ClearOfBombs(from, to, margin, toMiddle)) continue;
+            if (UiEventSystem.Of(rt).HitTest(rt, from).OverUi) continue;
+            int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
+            _steps.Enqueue((true, from));
+            for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(from, to, (float)i / frames)));
+            _steps.Enqueue((false, to));
+            Swipes++;
+            _restUntil = now + (frames + 2) * frame + Skill.Rest * _random.Range(0.7f, 1.3f);
+            return;
+        }
+        // Nothing clear: look again a moment later, as a player holds back from a bomb.
+        _restUntil = now + 0.1;
+    }
+
+    /// <summary>Swipe directions tried in turn: near the planned one, then steeper, then across.</summary>
+    private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f];
+
+    private bool ClearOfBombs(Vector2 from, Vector2 to, float margin, float toMiddle)
+    {
+        foreach (var t in Eyes.Things)
+        {
+            if (t.Kind != ScreenThingKind.Bomb) continue;
+            // Where the bomb will be while the swipe passes: now, halfway and at the end.
+            for (int k = 0; k <= 2; k++)
+            {
+                var p = t.At + t.Velocity * (toMiddle * k);
+                if (DistanceToSegment(p, from, to) < margin) return false;
+            }
+        }
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float len = ab.LengthSquared();
+        float t = len <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private Vector2 Clamp(Vector2 p) => Vector2.Clamp(p, new Vector2(2f), Eyes.Screen - new Vector2(2f));
+
+    /// <summary>A standard normal number (Box–Muller).</summary>
+    private float Gauss()
+    {
+        float u = MathF.Max(1e-6f, _random.Value);
+        float v = _random.Value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(2f * MathF.PI * v);
+    }
+}

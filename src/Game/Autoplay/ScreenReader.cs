@@ -1,0 +1,134 @@
+using System.Numerics;
+using System.Reflection;
+using TowerBlade.Game.Slicing;
+using TowerBlade.Game.Tower;
+using TowerBlade.Game.Ui;
+
+namespace TowerBlade.Game.Autoplay;
+
+/// <summary>
+/// What a player sees on screen, in pixels: the enemies running and climbing (each where the blade
+/// would have to pass to meet it — on the tower face, or the ground plane for one still running),
+/// the bombs they carry, the play object before a level, the balloons of a bonus level, and the end
+/// popup's buttons. Each thing is followed from frame to frame so its motion on screen is known.
+/// Nothing here changes the game: it only looks.
+/// </summary>
+public sealed class ScreenReader
+{
+    private readonly Dictionary<int, (Vector2 At, Vector2 Velocity, double Time, double First)> _seen = new();
+    private readonly Dictionary<Type, FieldInfo?> _goldFlag = new();
+    private readonly List<UiElement> _ui = new();
+    private readonly HashSet<int> _live = new();
+
+    /// <summary>What was on screen at the last <see cref="Read"/>.</summary>
+    public List<ScreenThing> Things { get; } = new();
+
+    public Vector2 Screen { get; private set; }
+
+    public void Read(Runtime rt)
+    {
+        Things.Clear();
+        _live.Clear();
+        Screen = rt.Screen.Size;
+        double now = rt.Time.RealTimeSinceStartup;
+        var cam = Camera.Main(rt);
+        if (cam is not null)
+        {
+            foreach (var e in rt.FindAll<Enemy>())
+            {
+                if (e.state is not (ENEMY_STATE.RUN or ENEMY_STATE.CLIMB)) continue;
+                var center = e.mCol is BoxCollider box ? e.Transform.TransformPoint(box.Center) : e.Transform.Position + Vector3.UnitY;
+                bool running = e.state == ENEMY_STATE.RUN;
+                var aim = running ? new Vector3(center.X, Blade.GroundY, center.Z) : center;
+                // The higher on the tower (or the nearer to it), the sooner it costs a heart.
+                float urgency = running ? center.Z - TowerScene.SpawnZ : 10f + center.Y;
+                if (e.isBoss) urgency += 5f;
+                Add(cam, rt, e.GameObject.Id, ScreenThingKind.Target, aim, urgency, now);
+                if (e.useBomb && e.bomb is { ActiveInHierarchy: true } bomb)
+                {
+                    var at = bomb.Transform.Position;
+                    Add(cam, rt, bomb.Id, ScreenThingKind.Bomb, at, 0f, now);
+                    if (running) Add(cam, rt, -bomb.Id, ScreenThingKind.Bomb, new Vector3(at.X, Blade.GroundY, at.Z), 0f, now);
+                }
+            }
+
+            if (UIManager.Existing is { IsPlaying: false } && TowerManager.Existing?.playObject is { ActiveInHierarchy: true } play)
+            {
+                var col = play.GetComponentInChildren<BoxCollider>();
+                var at = col is null ? play.Transform.Position + Vector3.UnitY : col.Transform.TransformPoint(col.Center);
+                Add(cam, rt, play.Id, ScreenThingKind.Target, at, 0f, now);
+            }
+
+            if (UIManager.Existing is { isBonusLevel: true }) ReadBalloons(cam, rt, now);
+        }
+
+        if (rt.FindFirst<EndGamePopup>() is { IsClosed: false } popup)
+        {
+            UiLayout.Collect(rt, Screen, _ui);
+            AddButton(popup.btnContinue, 1f, now);
+            AddButton(popup.btnDouble, 2f, now);
+        }
+
+        // Forget what has left the screen, so a pooled object that comes back starts afresh.
+        if (_seen.Count > _live.Count)
+            foreach (var key in _seen.Keys.Where(k => !_live.Contains(k)).ToList()) _seen.Remove(key);
+    }
+
+    /// <summary>The first moment (real seconds) a thing was seen, for reaction times.</summary>
+    public double FirstSeen(int key) => _seen.TryGetValue(key, out var t) ? t.First : double.MaxValue;
+
+    private void Add(Camera cam, Runtime rt, int key, ScreenThingKind kind, Vector3 world, float urgency, double now)
+    {
+        var p = cam.WorldToScreenPoint(world);
+        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.X || p.Y > Screen.Y) return;
+        Add(key, kind, new Vector2(p.X, p.Y), urgency, now);
+    }
+
+    private void Add(int key, ScreenThingKind kind, Vector2 at, float urgency, double now)
+    {
+        if (!_live.Add(key)) return;
+        var v = Vector2.Zero;
+        double first = now;
+        if (_seen.TryGetValue(key, out var last))
+        {
+            first = last.First;
+            if (now > last.Time)
+            {
+                var step = (at - last.At) / (float)(now - last.Time);
+                v = last.Velocity == Vector2.Zero ? step : Vector2.Lerp(last.Velocity, step, 0.5f);
+            }
+        }
+        _seen[key] = (at, v, now, first);
+        Things.Add(new ScreenThing(key, kind, at, v, urgency));
+    }
+
+    private void AddButton(UiButton? button, float urgency, double now)
+    {
+        if (button is null || !button.IsActiveAndEnabled || !button.Interactable) return;
+        foreach (var e in _ui)
+        {
+            if (e.Object != button.GameObject) continue;
+            Add(button.GameObject.Id, ScreenThingKind.Button, e.PixelRect.Center, urgency, now);
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The balloons of a bonus level: a gold one is a target, a bomb one is to be kept clear of.
+    /// They are recognised by their component's name and its gold flag, so this reader needs
+    /// nothing from the bonus level's code.
+    /// </summary>
+    private void ReadBalloons(Camera cam, Runtime rt, double now)
+    {
+        foreach (var c in rt.FindAll<Component>())
+        {
+            var type = c.GetType();
+            if (type.Name != "BonusItem") continue;
+            if (!_goldFlag.TryGetValue(type, out var flag))
+                _goldFlag[type] = flag = type.GetField("isGold", BindingFlags.Public | BindingFlags.Instance);
+            bool gold = flag?.GetValue(c) is true;
+            var at = c.Transform.Position;
+            Add(cam, rt, c.GameObject.Id, gold ? ScreenThingKind.Target : ScreenThingKind.Bomb, at, gold ? 1f - at.Y * 0.01f : 0f, now);
+        }
+    }
+}
