@@ -14,6 +14,7 @@ public static class GameSetup
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
         GalleryScene.Register(runtime);
+        ServicesCheckScene.Register(runtime);
     }
 
     /// <summary>Every text the game may show, so the window's fonts can be built to cover them.</summary>
