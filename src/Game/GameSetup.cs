@@ -1,4 +1,5 @@
 using TowerBlade.Engine;
+using TowerBlade.Game.Audio;
 
 namespace TowerBlade.Game;
 
@@ -14,6 +15,7 @@ public static class GameSetup
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
         GalleryScene.Register(runtime);
+        SoundManager.Register(runtime);
         ServicesCheckScene.Register(runtime);
     }
 

@@ -33,6 +33,9 @@ internal sealed class PolygonTriangulator
     private sbyte[] _turn = new sbyte[64]; // +1 convex, 0 flat, −1 reflex
     private int _nodeCount;
 
+    // How far a corner may stand off the line through its neighbours and still count as flat.
+    private double _flat;
+
     public int PointCount => _pointCount;
 
     public void Clear()
@@ -78,24 +81,30 @@ internal sealed class PolygonTriangulator
     /// <summary>The signed area of a closed loop (positive: counter-clockwise).</summary>
     public double LoopArea(int loop) => _loopArea[loop];
 
-    /// <summary>Appends counter-clockwise triangles (point indices) covering every loop added so far.</summary>
-    public void Triangulate(IndexList triangles)
+    /// <summary>
+    /// Appends counter-clockwise triangles (point indices) covering every loop added so far. A corner
+    /// within <paramref name="flat"/> of the line through its neighbours counts as a straight run:
+    /// it is never cut off on its own, so no triangle comes out with three points in a row.
+    /// </summary>
+    public void Triangulate(IndexList triangles, double flat = 0)
     {
+        _flat = flat;
+        int firstTriangle = triangles.Count;
         int loops = _loopCount;
         for (int l = 0; l < loops; l++) _loopArea[l] = SignedArea(l);
 
-        // Each hole goes to the smallest outline that holds it.
+        // Each hole goes to the smallest outline that holds it: most of the hole's points inside,
+        // not counting those on the outline itself (a hole may touch its outline at a corner).
         int holes = 0;
         for (int l = 0; l < loops; l++)
         {
             _loopParent[l] = -1;
             if (_loopArea[l] >= 0) continue;
-            int p = _loopStart[l];
             double best = double.MaxValue;
             for (int o = 0; o < loops; o++)
             {
-                if (_loopArea[o] <= 0 || _loopArea[o] >= best) continue;
-                if (Contains(o, _x[p], _y[p]))
+                if (_loopArea[o] <= 0 || _loopArea[o] >= best || _loopArea[o] < -_loopArea[l]) continue;
+                if (Holds(o, l))
                 {
                     best = _loopArea[o];
                     _loopParent[l] = o;
@@ -130,6 +139,56 @@ internal sealed class PolygonTriangulator
                 Clip(start, Count(o), triangles, flip: _loopArea[o] < 0);
             }
         }
+        FlipFlatTriangles(triangles, firstTriangle);
+    }
+
+    /// <summary>
+    /// Ear clipping can leave three points of a straight run as its last triangle. Such a triangle
+    /// (a, b, c), b between a and c, shares its long side with a neighbour (a, c, x); the two become
+    /// (a, b, x) and (b, c, x), which cover the same ground with no sliver.
+    /// </summary>
+    private void FlipFlatTriangles(IndexList triangles, int first)
+    {
+        var t = triangles.AsSpan();
+        for (int pass = 0; pass < 4; pass++)
+        {
+            bool changed = false;
+            for (int i = first; i + 2 < t.Length; i += 3)
+            {
+                int k = FlatCorner(t[i], t[i + 1], t[i + 2]);
+                if (k < 0) continue;
+                int a = t[i + (k + 2) % 3], b = t[i + k], c = t[i + (k + 1) % 3];
+                for (int j = first; j + 2 < t.Length; j += 3)
+                {
+                    if (j == i) continue;
+                    int m = t[j] == a && t[j + 1] == c ? 0 : t[j + 1] == a && t[j + 2] == c ? 1 : t[j + 2] == a && t[j] == c ? 2 : -1;
+                    if (m < 0) continue;
+                    int x = t[j + (m + 2) % 3];
+                    if (!(Cross(_x[a], _y[a], _x[b], _y[b], _x[x], _y[x]) > 0 && Cross(_x[b], _y[b], _x[c], _y[c], _x[x], _y[x]) > 0)) break;
+                    (t[i], t[i + 1], t[i + 2]) = (a, b, x);
+                    (t[j], t[j + 1], t[j + 2]) = (b, c, x);
+                    changed = true;
+                    break;
+                }
+            }
+            if (!changed) break;
+        }
+    }
+
+    /// <summary>The corner (0, 1 or 2) standing within the flat distance of the opposite side, when it is the longest side; else −1.</summary>
+    private int FlatCorner(int p0, int p1, int p2)
+    {
+        double twice = Math.Abs(Cross(_x[p0], _y[p0], _x[p1], _y[p1], _x[p2], _y[p2]));
+        double l0 = Distance2(p1, p2), l1 = Distance2(p2, p0), l2 = Distance2(p0, p1);
+        int k = l0 >= l1 && l0 >= l2 ? 0 : l1 >= l2 ? 1 : 2;
+        double longest = Math.Sqrt(Math.Max(l0, Math.Max(l1, l2)));
+        return longest > 0 && twice <= Math.Max(_flat, 1e-12) * longest ? k : -1;
+    }
+
+    private double Distance2(int p, int q)
+    {
+        double dx = _x[q] - _x[p], dy = _y[q] - _y[p];
+        return dx * dx + dy * dy;
     }
 
     private int Count(int loop) => _loopStart[loop + 1] - _loopStart[loop];
@@ -142,6 +201,33 @@ internal sealed class PolygonTriangulator
         for (int i = s + 1; i < e - 1; i++)
             a += (_x[i] - ox) * (_y[i + 1] - oy) - (_x[i + 1] - ox) * (_y[i] - oy);
         return a * 0.5;
+    }
+
+    private bool Holds(int outline, int hole)
+    {
+        int inside = 0, outside = 0;
+        for (int i = _loopStart[hole]; i < _loopStart[hole + 1]; i++)
+        {
+            if (OnBoundary(outline, _x[i], _y[i])) continue;
+            if (Contains(outline, _x[i], _y[i])) inside++;
+            else outside++;
+        }
+        return inside > outside;
+    }
+
+    private bool OnBoundary(int loop, double px, double py)
+    {
+        int s = _loopStart[loop], e = _loopStart[loop + 1];
+        double reach = Math.Max(_flat, 1e-12);
+        for (int i = s, j = e - 1; i < e; j = i++)
+        {
+            double ex = _x[i] - _x[j], ey = _y[i] - _y[j];
+            double length2 = ex * ex + ey * ey;
+            double t = length2 > 0 ? Math.Clamp(((px - _x[j]) * ex + (py - _y[j]) * ey) / length2, 0, 1) : 0;
+            double dx = _x[j] + ex * t - px, dy = _y[j] + ey * t - py;
+            if (dx * dx + dy * dy <= reach * reach) return true;
+        }
+        return false;
     }
 
     private bool Contains(int loop, double px, double py)
@@ -354,7 +440,10 @@ internal sealed class PolygonTriangulator
     {
         int u = _prev[node], w = _next[node];
         double c = Cross(X(u), Y(u), X(node), Y(node), X(w), Y(w));
-        return c > 0 ? 1 : c < 0 ? -1 : 0;
+        // c is the corner's height over the line u–w times that line's length.
+        double dx = X(w) - X(u), dy = Y(w) - Y(u);
+        double limit = _flat * Math.Sqrt(dx * dx + dy * dy);
+        return c > limit ? 1 : c < -limit ? -1 : 0;
     }
 
     private static double Cross(double ax, double ay, double bx, double by, double cx, double cy) =>

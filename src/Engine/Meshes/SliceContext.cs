@@ -31,15 +31,28 @@ internal sealed class SliceContext
 
     // Points of the cut: positions on the plane, each with a stable id. Source vertices lying on the
     // plane and crossed edges are keyed by position ids, so two faces that share a corner or an edge
-    // (each with vertices of its own) find the same point.
+    // (each with vertices of its own) find the same point. Positions closer than the weld distance
+    // get one id, so corners that two faces compute a rounding apart still meet.
     private readonly TripleTable _positions = new(256);
+    private readonly TripleTable _weldCells = new(256);
+    private Vector3[] _weldPosition = new Vector3[64];
+    private int[] _weldNext = new int[64];
+    private int _weldCount;
+    private float _weld;
+    private float _weldCellScale;
+    private Vector3 _weldOrigin;
     private readonly TripleTable _cutPoints = new(256);
     private Vector3[] _cutPosition = new Vector3[64];
     private int _cutCount;
 
     // The upper part's edges on the plane, as net counts per unordered pair: what is left uncancelled
-    // is the rim the caps must close.
+    // is the rim the caps must close. The pairs are kept in the order they were first met (the table
+    // only finds them), so the caps never depend on how big the table has grown.
     private readonly TripleTable _rim = new(256);
+    private int[] _rimLo = new int[64];
+    private int[] _rimHi = new int[64];
+    private int[] _rimNet = new int[64];
+    private int _rimCount;
     private int[] _edgeFrom = new int[64];
     private int[] _edgeTo = new int[64];
     private int[] _edgeNext = new int[64];
@@ -50,6 +63,9 @@ internal sealed class SliceContext
     private readonly IndexList _capTriangles = new(64);
     private int[] _pointCut = new int[64];
     private Vector2[] _capUv = new Vector2[64];
+    private double[] _cutU = new double[64];
+    private double[] _cutV = new double[64];
+    private int _rimGaps;
 
     private const int VertexKey = 0;
     private const int EdgeKey = 1;
@@ -96,8 +112,15 @@ internal sealed class SliceContext
         _upper.Reset(bodies + 1);
         _lower.Reset(bodies + 1);
         _positions.Clear();
+        _weldCells.Clear();
+        _weldCount = 0;
+        _weld = eps;
+        _weldCellScale = 0.5f / eps;
+        _weldOrigin = centre;
         _cutPoints.Clear();
         _rim.Clear();
+        _rimCount = 0;
+        _rimGaps = 0;
         _cutCount = 0;
         _splitCount = 0;
 
@@ -149,9 +172,14 @@ internal sealed class SliceContext
         }
         if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
 
-        int capPoints = Cap(n, centre + n * offset, bodies);
+        int capPoints = Cap(n, centre + n * offset, bodies, eps);
         var (upper, lower) = Build(mesh, capPoints, n);
-        return new SlicedHull(upper, lower, crossSection, sourceMaterials);
+        if (_rimGaps > 0)
+        {
+            Runtime.CurrentOrNull?.Log.Warning(
+                $"Slicer: the cut of '{mesh.Name}' left {_rimGaps} open chain(s) on its rim (the mesh is not closed there); their caps are closed straight across.");
+        }
+        return new SlicedHull(upper, lower, crossSection, sourceMaterials, _rimGaps);
     }
 
     private void Prepare(int vertexCount)
@@ -184,18 +212,51 @@ internal sealed class SliceContext
         return i;
     }
 
-    /// <summary>One id per distinct position (bit for bit; −0 is 0).</summary>
+    /// <summary>
+    /// One id per position: bit for bit first (−0 is 0), then within the weld distance of a position
+    /// met before (the first one met stands for all that weld to it).
+    /// </summary>
     private int PositionId(Mesh mesh, int v)
     {
         ref int id = ref _positionId[v];
         if (id >= 0) return id;
         var p = mesh.Positions[v];
         int slot = _positions.Slot(Bits(p.X), Bits(p.Y), Bits(p.Z), out bool added);
-        if (added) _positions.Value(slot) = _positions.Count - 1;
+        if (added) _positions.Value(slot) = Weld(p);
         id = _positions.Value(slot);
         return id;
 
         static int Bits(float f) => BitConverter.SingleToInt32Bits(f + 0f);
+    }
+
+    private int Weld(Vector3 p)
+    {
+        // Cells twice the weld distance wide: a point within the distance of p lies in p's cell or
+        // in the neighbour on p's nearer side, along each axis.
+        var q = (p - _weldOrigin) * _weldCellScale;
+        var cell = new Vector3(MathF.Floor(q.X), MathF.Floor(q.Y), MathF.Floor(q.Z));
+        int cx = (int)cell.X, cy = (int)cell.Y, cz = (int)cell.Z;
+        int nx = q.X - cell.X < 0.5f ? cx - 1 : cx + 1;
+        int ny = q.Y - cell.Y < 0.5f ? cy - 1 : cy + 1;
+        int nz = q.Z - cell.Z < 0.5f ? cz - 1 : cz + 1;
+        float reach = _weld * _weld;
+        for (int k = 0; k < 8; k++)
+        {
+            if (!_weldCells.TryFind((k & 1) == 0 ? cx : nx, (k & 2) == 0 ? cy : ny, (k & 4) == 0 ? cz : nz, out int head)) continue;
+            for (int w = head; w >= 0; w = _weldNext[w])
+                if (Vector3.DistanceSquared(_weldPosition[w], p) <= reach) return w;
+        }
+        if (_weldCount == _weldPosition.Length)
+        {
+            Array.Resize(ref _weldPosition, _weldCount * 2);
+            Array.Resize(ref _weldNext, _weldCount * 2);
+        }
+        int id = _weldCount++;
+        _weldPosition[id] = p;
+        int slot = _weldCells.Slot(cx, cy, cz, out bool added);
+        _weldNext[id] = added ? -1 : _weldCells.Value(slot);
+        _weldCells.Value(slot) = id;
+        return id;
     }
 
     /// <summary>The cut point of a source vertex lying on the plane.</summary>
@@ -235,8 +296,22 @@ internal sealed class SliceContext
     private void RimEdge(int from, int to)
     {
         if (from == to) return;
-        int slot = _rim.Slot(Math.Min(from, to), Math.Max(from, to), 0, out _);
-        _rim.Value(slot) += from < to ? 1 : -1;
+        int lo = Math.Min(from, to), hi = Math.Max(from, to);
+        int slot = _rim.Slot(lo, hi, 0, out bool added);
+        if (added)
+        {
+            if (_rimCount == _rimLo.Length)
+            {
+                Array.Resize(ref _rimLo, _rimCount * 2);
+                Array.Resize(ref _rimHi, _rimCount * 2);
+                Array.Resize(ref _rimNet, _rimCount * 2);
+            }
+            _rimLo[_rimCount] = lo;
+            _rimHi[_rimCount] = hi;
+            _rimNet[_rimCount] = 0;
+            _rim.Value(slot) = _rimCount++;
+        }
+        _rimNet[_rim.Value(slot)] += from < to ? 1 : -1;
     }
 
     /// <summary>Splits a triangle with corners on both sides (clipping it against each half-space).</summary>
@@ -311,15 +386,14 @@ internal sealed class SliceContext
     /// Joins the rim into loops, triangulates them and adds the caps' triangles as each part's last
     /// sub-mesh; returns the number of cap points, whose vertices follow all others in both parts.
     /// </summary>
-    private int Cap(Vector3 n, Vector3 origin, int capSubMesh)
+    private int Cap(Vector3 n, Vector3 origin, int capSubMesh, float eps)
     {
-        // The rim's directed edges, as the upper part's faces run along them.
+        // The rim's directed edges, as the upper part's faces run along them, in the order met.
         int edges = 0;
-        for (int slot = 0; slot < _rim.Capacity; slot++)
+        for (int r = 0; r < _rimCount; r++)
         {
-            if (!_rim.IsUsed(slot)) continue;
-            int net = _rim.Value(slot);
-            var (lo, hi, _) = _rim.Key(slot);
+            int net = _rimNet[r];
+            int lo = _rimLo[r], hi = _rimHi[r];
             for (int k = 0; k < Math.Abs(net); k++)
             {
                 EnsureEdges(edges + 1);
@@ -342,21 +416,42 @@ internal sealed class SliceContext
         var helper = MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
         var u = Vector3.Normalize(Vector3.Cross(helper, n));
         var v = Vector3.Cross(n, u);
+        if (_cutU.Length < _cutCount)
+        {
+            _cutU = new double[Math.Max(_cutCount, _cutU.Length * 2)];
+            _cutV = new double[_cutU.Length];
+        }
+        for (int k = 0; k < _cutCount; k++)
+        {
+            var d = _cutPosition[k] - origin;
+            _cutU[k] = Vector3.Dot(d, u);
+            _cutV[k] = Vector3.Dot(d, v);
+        }
+
+        // The section lies left of every rim edge. Where several loops meet at one point (shells
+        // that touch, a plane through the corner of a concave section) each walk takes the sharpest
+        // left turn, so it keeps to one region and no loop crosses another.
         _triangulator.Clear();
         int points = 0;
         for (int e0 = 0; e0 < edges; e0++)
         {
             if (_edgeUsed[e0]) continue;
             _edgeUsed[e0] = true;
-            int start = _edgeFrom[e0], at = _edgeTo[e0];
-            AddPoint(start, ref points);
-            while (at != start)
+            int from = _edgeFrom[e0], at = _edgeTo[e0];
+            AddPoint(from, ref points);
+            while (true)
             {
+                int e = NextEdge(from, at, e0);
+                if (e == e0) break;
+                if (e < 0)
+                {
+                    _rimGaps++; // an open chain (the mesh was not closed): closed straight back
+                    AddPoint(at, ref points);
+                    break;
+                }
                 AddPoint(at, ref points);
-                int e = _firstEdge[at];
-                while (e >= 0 && _edgeUsed[e]) e = _edgeNext[e];
-                if (e < 0) break; // an open chain (the mesh was not closed): closed straight back
                 _edgeUsed[e] = true;
+                from = at;
                 at = _edgeTo[e];
             }
             _triangulator.EndLoop();
@@ -364,7 +459,7 @@ internal sealed class SliceContext
         }
 
         _capTriangles.Clear();
-        _triangulator.Triangulate(_capTriangles);
+        _triangulator.Triangulate(_capTriangles, eps);
 
         // Planar UVs: the cross-section's bounding square mapped to 0..1.
         if (_capUv.Length < points) _capUv = new Vector2[Math.Max(points, _capUv.Length * 2)];
@@ -400,9 +495,42 @@ internal sealed class SliceContext
         {
             if (count == _pointCut.Length) Array.Resize(ref _pointCut, count * 2);
             _pointCut[count++] = cut;
-            var d = _cutPosition[cut] - origin;
-            _triangulator.AddPoint(Vector3.Dot(d, u), Vector3.Dot(d, v));
+            _triangulator.AddPoint(_cutU[cut], _cutV[cut]);
         }
+    }
+
+    /// <summary>
+    /// The unused rim edge out of <paramref name="at"/> to follow after arriving from
+    /// <paramref name="from"/> (the loop's first edge counts as unused): the first one clockwise from
+    /// the way back. −1 when there is none.
+    /// </summary>
+    private int NextEdge(int from, int at, int first)
+    {
+        int best = -1, candidates = 0;
+        for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
+        {
+            if (_edgeUsed[e] && e != first) continue;
+            candidates++;
+            best = e;
+        }
+        if (candidates <= 1) return best;
+
+        double bx = _cutU[from] - _cutU[at], by = _cutV[from] - _cutV[at];
+        double bestAngle = double.MaxValue;
+        best = -1;
+        for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
+        {
+            if (_edgeUsed[e] && e != first) continue;
+            double cx = _cutU[_edgeTo[e]] - _cutU[at], cy = _cutV[_edgeTo[e]] - _cutV[at];
+            double clockwise = -Math.Atan2(bx * cy - by * cx, bx * cx + by * cy);
+            if (clockwise <= 0) clockwise += 2 * Math.PI;
+            if (clockwise < bestAngle)
+            {
+                bestAngle = clockwise;
+                best = e;
+            }
+        }
+        return best;
     }
 
     private void EnsureEdges(int count)

@@ -7,8 +7,9 @@ public sealed class SlicedHull
 {
     private readonly Material[]? _sourceMaterials;
 
-    internal SlicedHull(Mesh upper, Mesh lower, Material? crossSection, Material[]? sourceMaterials)
+    internal SlicedHull(Mesh upper, Mesh lower, Material? crossSection, Material[]? sourceMaterials, int rimGaps = 0)
     {
+        RimGaps = rimGaps;
         UpperHull = upper;
         LowerHull = lower;
         CrossSection = crossSection;
@@ -20,6 +21,13 @@ public sealed class SlicedHull
 
     /// <summary>The part behind the plane.</summary>
     public Mesh LowerHull { get; }
+
+    /// <summary>
+    /// How many open chains the cut found on its rim where the mesh was not closed (0 for a closed
+    /// mesh, corners within the weld distance counting as shared). Each is capped straight across its
+    /// ends, so both parts have a cap but are not closed there; the cut also logs a warning.
+    /// </summary>
+    public int RimGaps { get; }
 
     /// <summary>The material the cut was made with (for the caps), if any.</summary>
     public Material? CrossSection { get; }

@@ -63,6 +63,23 @@ internal sealed class TripleTable
         return i;
     }
 
+    /// <summary>The value stored under the key, without adding it.</summary>
+    public bool TryFind(int a, int b, int c, out int value)
+    {
+        int i = Hash(a, b, c) & _mask;
+        while (_stamp[i] == _generation)
+        {
+            if (_a[i] == a && _b[i] == b && _c[i] == c)
+            {
+                value = _value[i];
+                return true;
+            }
+            i = (i + 1) & _mask;
+        }
+        value = 0;
+        return false;
+    }
+
     public ref int Value(int slot) => ref _value[slot];
 
     public bool IsUsed(int slot) => _stamp[slot] == _generation;

@@ -111,6 +111,90 @@ internal static class MeshChecks
         return area;
     }
 
+    /// <summary>
+    /// The area of the plane's section through a closed mesh, from the exact intersection of each
+    /// triangle with the plane (in double, a point on the plane counting as above it): each triangle
+    /// crossing the plane adds the segment it leaves there, turned counter-clockwise about
+    /// <paramref name="unitNormal"/>, and Green's theorem sums the segments. Shells that overlap are
+    /// counted each, holes negative. Points within <paramref name="onPlane"/> of it count as on it, and
+    /// faces lying in the plane are left out (the solid is on one side of them only, so they need no
+    /// cap): what the caps of every shell together must cover.
+    /// </summary>
+    public static double SectionArea(Mesh mesh, Vector3 planePoint, Vector3 unitNormal, double onPlane = 0)
+    {
+        double area = 0;
+        Span<double> d = stackalloc double[3];
+        Span<(double X, double Y, double Z)> p = stackalloc (double, double, double)[3];
+        foreach (var tris in mesh.SubMeshes)
+        {
+            for (int t = 0; t < tris.Length; t += 3)
+            {
+                int above = 0;
+                for (int k = 0; k < 3; k++)
+                {
+                    p[k] = Rel(mesh.Positions[tris[t + k]], planePoint);
+                    d[k] = Dot(p[k], unitNormal);
+                    if (Math.Abs(d[k]) <= onPlane) d[k] = 0;
+                    if (d[k] >= 0) above++;
+                }
+                if (d[0] == 0 && d[1] == 0 && d[2] == 0)
+                {
+                    // In the plane, and counted below through its neighbours when it faces up.
+                    double face = Dot(Cross(Sub(p[1], p[0]), Sub(p[2], p[0])), unitNormal) / 2;
+                    if (face > 0) area -= face;
+                    continue;
+                }
+                if (above == 0 || above == 3) continue;
+                (double X, double Y, double Z) into = default, outOf = default;
+                for (int k = 0; k < 3; k++)
+                {
+                    int j = (k + 1) % 3;
+                    if (d[k] >= 0 == d[j] >= 0) continue;
+                    double s = d[k] / (d[k] - d[j]);
+                    var x = (p[k].X + (p[j].X - p[k].X) * s, p[k].Y + (p[j].Y - p[k].Y) * s, p[k].Z + (p[j].Z - p[k].Z) * s);
+                    if (d[k] >= 0) into = x; // going down through the plane
+                    else outOf = x;
+                }
+                // The lower side's face runs outOf → into along the plane; the section's outline runs back.
+                area += Dot(Cross(into, outOf), unitNormal) / 2;
+            }
+        }
+        return area;
+    }
+
+    /// <summary>What a cap is made of: triangles facing the wrong way, triangles of no area, and its unsigned area.</summary>
+    public readonly record struct CapShape(int Flipped, int Slivers, double Area);
+
+    /// <summary>
+    /// Looks at one sub-mesh's triangles seen along <paramref name="outward"/>, the way its faces
+    /// should point: a triangle whose height is under a millionth of its longest side is a sliver
+    /// (three points in a row), one of real area turned the other way is flipped.
+    /// </summary>
+    public static CapShape InspectCap(Mesh mesh, int subMesh, Vector3 outward)
+    {
+        var tris = mesh.GetTriangles(subMesh);
+        int flipped = 0, slivers = 0;
+        double total = 0;
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            var a = Rel(mesh.Positions[tris[t]], mesh.Positions[tris[0]]);
+            var b = Sub(Rel(mesh.Positions[tris[t + 1]], mesh.Positions[tris[0]]), a);
+            var c = Sub(Rel(mesh.Positions[tris[t + 2]], mesh.Positions[tris[0]]), a);
+            double twice = Dot(Cross(b, c), outward);
+            double longest = Math.Max(Length2(b), Math.Max(Length2(c), Length2(Sub(c, b))));
+            total += Math.Abs(twice) / 2;
+            if (Math.Abs(twice) <= 1e-6 * longest) slivers++;
+            else if (twice < 0) flipped++;
+        }
+        return new CapShape(flipped, slivers, total);
+    }
+
+    /// <summary>Two meshes are the same when every array and every triangle list is equal, value for value.</summary>
+    public static bool Identical(Mesh a, Mesh b) =>
+        a.Positions.AsSpan().SequenceEqual(b.Positions) && a.Normals.AsSpan().SequenceEqual(b.Normals) &&
+        a.Uvs.AsSpan().SequenceEqual(b.Uvs) && a.Colors.AsSpan().SequenceEqual(b.Colors) &&
+        a.SubMeshCount == b.SubMeshCount && Enumerable.Range(0, a.SubMeshCount).All(s => a.GetTriangles(s).AsSpan().SequenceEqual(b.GetTriangles(s)));
+
     public static double SignedDistance(Vector3 p, Vector3 planePoint, Vector3 unitNormal) =>
         Dot(Rel(p, planePoint), unitNormal);
 
@@ -118,6 +202,8 @@ internal static class MeshChecks
 
     private static (double, double, double) Cross((double X, double Y, double Z) a, (double X, double Y, double Z) b) =>
         (a.Y * b.Z - a.Z * b.Y, a.Z * b.X - a.X * b.Z, a.X * b.Y - a.Y * b.X);
+
+    private static double Length2((double X, double Y, double Z) a) => a.X * a.X + a.Y * a.Y + a.Z * a.Z;
 
     private static double Dot((double X, double Y, double Z) a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 

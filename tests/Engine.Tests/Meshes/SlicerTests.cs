@@ -102,6 +102,124 @@ public class SlicerTests
         }
     }
 
+    // Shapes whose sections go concave, fall apart, have holes, or touch themselves at a point.
+    private static readonly Dictionary<string, Func<Mesh>> Shapes = new()
+    {
+        ["box"] = () => MeshBuilder.Box(new Vector3(1f, 0.6f, 0.8f)),
+        ["L extrusion"] = () => MeshBuilder.Extrude([new(0f, 0f), new(1f, 0f), new(1f, 0.3f), new(0.3f, 0.3f), new(0.3f, 1f), new(0f, 1f)], 0.4f),
+        ["U extrusion"] = () => MeshBuilder.UShape(3f, 2f, 0.5f, 1.5f),
+        ["frame (extrusion with a hole)"] = () => MeshBuilder.Extrude([new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)], 0.5f,
+            [[new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)]]),
+        ["torus"] = () => MeshBuilder.Torus(2f, 0.5f, 12, 6),
+        ["tube"] = () => MeshBuilder.Tube(2f, 1f, 1f, 12),
+        ["sphere"] = () => MeshBuilder.Sphere(1f, 12, 8),
+        ["capsule"] = () => MeshBuilder.Capsule(0.5f, 2f, 10, 3),
+        // Two blocks on one face and a third touching them along an edge only, as models are built.
+        ["blocks sharing a face and an edge"] = () => MeshBuilder.Merge(
+            new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.Identity),
+            new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(1f, 0f, 0f)),
+            new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(0f, 1f, 1f))),
+    };
+
+    public static TheoryData<string> ShapeNames() => new(Shapes.Keys);
+
+    // A context that has already cut bigger meshes, so its tables have grown.
+    [ThreadStatic] private static SliceContext? t_used;
+
+    [Theory]
+    [MemberData(nameof(ShapeNames))]
+    public void Caps_cover_the_section_exactly_through_vertices_and_along_edges(string name)
+    {
+        var mesh = Shapes[name]();
+        var used = t_used ??= Used();
+        var failures = new List<string>();
+        int cuts = 0;
+        foreach (var (point, normal, how) in Planes(mesh))
+        {
+            var fresh = new SliceContext().Cut(mesh, point, normal, null, null);
+            var again = used.Cut(mesh, point, normal, null, null);
+            if (fresh is null)
+            {
+                if (again is not null) failures.Add($"{how}: a used context cut where a fresh one did not");
+                continue;
+            }
+            cuts++;
+            if (again is null || !MeshChecks.Identical(fresh.UpperHull, again.UpperHull) || !MeshChecks.Identical(fresh.LowerHull, again.LowerHull))
+                failures.Add($"{how}: a used context cut differently");
+            double section = MeshChecks.SectionArea(mesh, point, normal, 1e-6 * mesh.Bounds.Size.Length());
+            double volume = MeshChecks.Volume(mesh);
+            double vu = MeshChecks.Volume(fresh.UpperHull), vl = MeshChecks.Volume(fresh.LowerHull);
+            if (Math.Abs(vu + vl - volume) > 1e-4 * volume) failures.Add($"{how}: volumes {vu} + {vl} != {volume}");
+            double slack = 1e-4 * section + 1e-5 * mesh.Bounds.Size.LengthSquared();
+            foreach (var (part, outward, what) in new[] { (fresh.UpperHull, -normal, "upper"), (fresh.LowerHull, normal, "lower") })
+            {
+                if (MeshChecks.OpenEdges(part).Count > 0) failures.Add($"{how}: {what} part is open");
+                var cap = MeshChecks.InspectCap(part, fresh.CrossSectionSubMesh, outward);
+                if (cap.Flipped > 0 || cap.Slivers > 0 || Math.Abs(cap.Area - section) > slack)
+                    failures.Add($"{how}: {what} cap has {cap.Flipped} flipped and {cap.Slivers} sliver triangles, covers {cap.Area:F5} of a section of {section:F5}");
+            }
+        }
+        Assert.True(cuts > 10, $"only {cuts} planes cut {name}");
+        Assert.True(failures.Count == 0, $"{failures.Count} faults, e.g.\n{string.Join("\n", failures.Take(5))}");
+
+        static SliceContext Used()
+        {
+            var context = new SliceContext();
+            context.Cut(MeshBuilder.Sphere(1f, 64, 64), new Vector3(0.1f, 0f, 0f), new Vector3(1f, 0.2f, 0.1f), null, null);
+            context.Cut(MeshBuilder.Torus(2f, 0.5f, 48, 24), Vector3.Zero, new Vector3(0.1f, 1f, 0.3f), null, null);
+            return context;
+        }
+    }
+
+    [Fact]
+    public void The_folding_cut_through_the_corner_of_an_L_caps_its_section()
+    {
+        // Through the L's inner corner at the back face: the section is two pieces meeting at that corner.
+        var mesh = Shapes["L extrusion"]();
+        var point = new Vector3(0.3f, 0.3f, -0.2f);
+        var normal = new Vector3(0.25169605f, 0.48016644f, -0.8402912f);
+
+        var hull = Slicer.Cut(mesh, point, normal);
+
+        Assert.NotNull(hull);
+        double section = MeshChecks.SectionArea(mesh, point, normal);
+        Assert.Equal(0.370, section, 3);
+        foreach (var (part, outward) in new[] { (hull.UpperHull, -normal), (hull.LowerHull, normal) })
+        {
+            var cap = MeshChecks.InspectCap(part, hull.CrossSectionSubMesh, outward);
+            Assert.Equal((0, 0), (cap.Flipped, cap.Slivers));
+            Assert.Equal(section, cap.Area, 5);
+        }
+    }
+
+    // Planes through vertices (several directions), along edges (tilted about them) and on faces.
+    private static IEnumerable<(Vector3 Point, Vector3 Normal, string How)> Planes(Mesh mesh)
+    {
+        Vector3[] directions =
+        [
+            Vector3.Normalize(new Vector3(0.25169605f, 0.48016644f, -0.8402912f)), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ,
+            Vector3.Normalize(new Vector3(1f, 1f, 0f)), Vector3.Normalize(new Vector3(0.3f, -0.7f, 0.65f)),
+        ];
+        var tris = mesh.GetTriangles(0);
+        int triangles = tris.Length / 3;
+        for (int k = 0; k < 8; k++)
+        {
+            int t = (int)((long)k * 7919 % triangles) * 3;
+            var a = mesh.Positions[tris[t]];
+            var b = mesh.Positions[tris[t + 1]];
+            var c = mesh.Positions[tris[t + 2]];
+            foreach (var d in directions) yield return (a, d, $"through vertex {a} facing {d}");
+            var edge = b - a;
+            var face = Vector3.Cross(edge, c - a);
+            yield return (a, Vector3.Normalize(face), $"on the face of triangle {t / 3}");
+            foreach (var d in directions)
+            {
+                var n = Vector3.Cross(edge, d);
+                if (n.LengthSquared() > 1e-6f * edge.LengthSquared()) yield return (a, Vector3.Normalize(n), $"along edge {a}–{b}, about {d}");
+            }
+        }
+    }
+
     public static TheoryData<string, Vector3, Vector3> Misses() => new()
     {
         { "beyond the mesh", new Vector3(0f, 2f, 0f), Vector3.UnitY },
