@@ -9,8 +9,9 @@ namespace TowerBlade.Game.Showcase;
 /// <summary>
 /// A page of buttons to try the game's services by hand in the window: the banner on and off, an
 /// interstitial, a rewarded video, each sound style, each haptic kind (a jolt of the camera, seen on
-/// the chest), with a readout of the last callbacks the game received and of what is ready. The provider and the network come from the command line (<c>--ad-provider</c>,
-/// <c>--offline</c>). The environment variable TOWERBLADE_SERVICES_AD (rewarded, interstitial or
+/// the chest), with a readout of the last callbacks the game received and of what is ready. The
+/// provider and whether there is a network come from the launch settings
+/// (<see cref="GameConfig.UseAdmob"/>, <see cref="GameConfig.Offline"/>). The environment variable TOWERBLADE_SERVICES_AD (rewarded, interstitial or
 /// banner) shows that ad as soon as it is ready, for a screenshot run:
 /// <c>TOWERBLADE_SERVICES_AD=rewarded dotnet run --project src/App -- --scene services-check --seed 1 --frames 200 --screenshot shot.png</c>.
 /// </summary>
