@@ -159,19 +159,23 @@ public class LevelFlowTests
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 
-    [Fact]
-    public void A_bomb_takes_every_heart_and_stages_the_loss_2_s_later()
+    [Theory]
+    [InlineData("Bomb")]
+    [InlineData("Boss")] // a boss on top ends the level the same way
+    public void A_bomb_or_a_boss_on_top_takes_every_heart_and_stages_the_loss_2_s_later(string cause)
     {
         using var f = new TowerFixture([LevelOf(1f, Wave(3, gap: 1f))]);
         f.Start();
         f.RunUntil(() => f.InPlay().Count == 1);
-        GameTowerEvent.Instance.OnBombExplode();
+        if (cause == "Bomb") GameTowerEvent.Instance.OnBombExplode();
+        else GameTowerEvent.Instance.OnBossOnTop();
         float bomb = f.Now;
         var events = f.Events.Where(e => e.Time == bomb).Select(e => e.Event).ToList();
         int zero = events.IndexOf("HealthChange(0)");
         Assert.True(zero >= 0);
         Assert.Equal("GameEnd(False)", events[zero + 1]);
         Assert.StartsWith("[Level] end:", events[zero + 2]);
+        Assert.Contains($"result 0, {cause},", events[zero + 2]);
         Assert.Equal(0, GameTowerManager.Instance.HEALTH);
         f.RunUntil(() => f.Events.Any(e => e.Event == f.Sound("lose")), 5f);
         Assert.InRange(f.Now - bomb, 2f - Slack, 2f + Slack);
