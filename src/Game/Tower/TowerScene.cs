@@ -54,7 +54,7 @@ public static class TowerScene
         // The run's sound manager; the copy that comes with a reload removes itself.
         rt.Instantiate(SoundManager.Template);
 
-        var stage = TowerManager.Existing is null ? TowerStage.Build(rt) : null;
+        if (TowerManager.Existing is null) TowerStage.Build(rt);
 
         var director = rt.CreateObject("EnemyManager", new Vector3(0f, 0f, SpawnZ), Quaternion.Identity);
         var places = new Transform[LineUp.Length];
@@ -101,12 +101,12 @@ public static class TowerScene
 
         // A camera made by this load takes the look of the environment on show.
         foreach (var ambience in rt.FindAll<EnvironmentAmbience>()) ambience.Apply();
-        _ = stage;
     }
 
     /// <summary>
     /// When the level starts by itself: at once with TOWERBLADE_AUTOPLAY=1 (for screenshots of
-    /// play), after 1.5 s in a run without a window, else when the player presses.
+    /// play); otherwise (unset or 0) after 1.5 s in a run without a window, else when the player
+    /// presses. Any other value is named in a warning and ignored.
     /// </summary>
     public static float StartDelay(Runtime rt)
     {
