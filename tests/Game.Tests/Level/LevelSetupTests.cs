@@ -155,4 +155,19 @@ public class LevelSetupTests
         Assert.True(onTop == f.Count("EnemyOnTop"), f.Log());
         Assert.Empty(f.InPlay());
     }
+
+    [Theory]
+    [InlineData(null, true, 1.5f, false)]
+    [InlineData(null, false, -1f, false)] // in the window the player's press starts the level
+    [InlineData("0", true, 1.5f, false)]
+    [InlineData("1", false, 0f, false)]
+    [InlineData("yes", false, -1f, true)]
+    public void The_autoplay_switch_is_0_or_1_and_anything_else_is_named_and_ignored(string? value, bool headless, float delay, bool warned)
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        rt.SetService(new GameConfig { Headless = headless });
+        Assert.Equal(delay, TowerScene.StartDelay(rt, value));
+        Assert.Equal(warned, rt.Log.Contains($"{TowerScene.AutoplayVariable}='{value}'", LogLevel.Warning));
+    }
 }
