@@ -214,4 +214,21 @@ public class LevelFlowTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void Pausing_and_the_end_of_the_level_switch_the_players_touches_off_and_resuming_on()
+    {
+        using var f = new TowerFixture([LevelOf(1f, Wave(2, gap: 1f))]);
+        var input = f.Rt.CreateObject("touches").AddComponent<TowerBlade.Game.Slicing.HandleInput>();
+        TowerBlade.Game.Slicing.InputManager.Instance.input = input;
+        f.Start();
+        Assert.True(input.isActive);
+        var hub = GameTowerEvent.Instance;
+        hub.OnGamePause();
+        Assert.False(input.isActive);
+        hub.OnGameResume();
+        Assert.True(input.isActive);
+        hub.OnBombExplode();
+        Assert.False(input.isActive);
+    }
 }
