@@ -17,10 +17,10 @@ public static class LevelServices
     /// <summary>Starts loading an interstitial for the end of the level (the ads facade is not part of this build yet).</summary>
     public static void LoadInterstitial() { }
 
-    /// <summary>Reports that a level started.</summary>
+    /// <summary>Reports that a level started (the log names the level played, pinned or stored).</summary>
     public static void ReportLevelStart()
     {
-        Runtime.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Level] start: level {PlayerData.Instance.LEVEL}"));
+        Runtime.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Level] start: level {Level.EnemyManager.CurrentLevelNumber()}"));
         GlobalEventManager.Instance.OnLevelStart();
     }
 
