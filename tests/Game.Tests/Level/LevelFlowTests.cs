@@ -156,22 +156,27 @@ public class LevelFlowTests
         f.KillAllInPlay();
         f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
+        Assert.True(TowerBlade.Game.Ads.AdsManager.Instance.CheckInter()); // loaded since the level's start, for its end
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 
-    [Fact]
-    public void A_bomb_takes_every_heart_and_stages_the_loss_2_s_later()
+    [Theory]
+    [InlineData("Bomb")]
+    [InlineData("Boss")] // a boss on top ends the level the same way
+    public void A_bomb_or_a_boss_on_top_takes_every_heart_and_stages_the_loss_2_s_later(string cause)
     {
         using var f = new TowerFixture([LevelOf(1f, Wave(3, gap: 1f))]);
         f.Start();
         f.RunUntil(() => f.InPlay().Count == 1);
-        GameTowerEvent.Instance.OnBombExplode();
+        if (cause == "Bomb") GameTowerEvent.Instance.OnBombExplode();
+        else GameTowerEvent.Instance.OnBossOnTop();
         float bomb = f.Now;
         var events = f.Events.Where(e => e.Time == bomb).Select(e => e.Event).ToList();
         int zero = events.IndexOf("HealthChange(0)");
         Assert.True(zero >= 0);
         Assert.Equal("GameEnd(False)", events[zero + 1]);
         Assert.StartsWith("[Level] end:", events[zero + 2]);
+        Assert.Contains($"result 0, {cause},", events[zero + 2]);
         Assert.Equal(0, GameTowerManager.Instance.HEALTH);
         f.RunUntil(() => f.Events.Any(e => e.Event == f.Sound("lose")), 5f);
         Assert.InRange(f.Now - bomb, 2f - Slack, 2f + Slack);
@@ -209,5 +214,22 @@ public class LevelFlowTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [Fact]
+    public void Pausing_and_the_end_of_the_level_switch_the_players_touches_off_and_resuming_on()
+    {
+        using var f = new TowerFixture([LevelOf(1f, Wave(2, gap: 1f))]);
+        var input = f.Rt.CreateObject("touches").AddComponent<TowerBlade.Game.Slicing.HandleInput>();
+        TowerBlade.Game.Slicing.InputManager.Instance.input = input;
+        f.Start();
+        Assert.True(input.isActive);
+        var hub = GameTowerEvent.Instance;
+        hub.OnGamePause();
+        Assert.False(input.isActive);
+        hub.OnGameResume();
+        Assert.True(input.isActive);
+        hub.OnBombExplode();
+        Assert.False(input.isActive);
     }
 }

@@ -74,6 +74,18 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void A_line_up_of_fewer_than_six_places_still_shows_its_boss_last()
+    {
+        using var f = new TowerFixture([LevelOf(1f, [(0, 0.5f, 1f), (100, 0.5f, 1f)])]);
+        var em = f.Director;
+        em.showPos = em.showPos[..3]; // the fifth copy that would step aside for the boss does not exist
+        f.Rt.Step(Runtime.FrameTime);
+        Assert.Equal([em.eSamples[0], em.eSamples[0], em.bSamples[0]], em.eList.Select(o => o.TemplateName));
+        Assert.False(em.eList[1].ActiveSelf);
+        Assert.True(em.eList[0].ActiveSelf && em.eList[2].ActiveSelf);
+    }
+
+    [Fact]
     public void After_a_reload_the_hub_is_the_new_scenes_and_no_handler_of_the_last_level_runs()
     {
         using var f = new TowerFixture([LevelOf(1f, Wave(1))]);
@@ -154,5 +166,20 @@ public class LevelSetupTests
         f.Step(8f);
         Assert.True(onTop == f.Count("EnemyOnTop"), f.Log());
         Assert.Empty(f.InPlay());
+    }
+
+    [Theory]
+    [InlineData(null, true, 1.5f, false)]
+    [InlineData(null, false, -1f, false)] // in the window the player's press starts the level
+    [InlineData("0", true, 1.5f, false)]
+    [InlineData("1", false, 0f, false)]
+    [InlineData("yes", false, -1f, true)]
+    public void The_autoplay_switch_is_0_or_1_and_anything_else_is_named_and_ignored(string? value, bool headless, float delay, bool warned)
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        rt.SetService(new GameConfig { Headless = headless });
+        Assert.Equal(delay, TowerScene.StartDelay(rt, value));
+        Assert.Equal(warned, rt.Log.Contains($"{TowerScene.AutoplayVariable}='{value}'", LogLevel.Warning));
     }
 }
