@@ -88,6 +88,8 @@ public static class TowerScene
             else GameTowerManager.Instance.LoseGame();
         };
 
+        Slicing.CuttingSetup.AddTo(rt);
+
         var menu = rt.CreateObject("Menu").AddComponent<MenuStandIn>();
         menu.autoStartDelay = StartDelay(rt);
 
