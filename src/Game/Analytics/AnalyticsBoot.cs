@@ -16,7 +16,7 @@ public static class AnalyticsBoot
     public static void Start(Runtime runtime)
     {
         using var scope = runtime.MakeCurrent();
-        if (runtime.Service<AnalyticsService>() is null)
+        if (runtime.Service<AnalyticsService>() is null or { IsClosed: true })
             runtime.SetService(AnalyticsService.Open(runtime, GameConfig.Current.DataFolder));
         _ = GlobalEventManager.Instance;
         _ = FirebaseManager.Instance;

@@ -174,7 +174,7 @@ public static class AnalyticsReport
             table.AddRow(row.ToArray());
         }
         Write(w, table);
-        w.WriteLine("  (Attempts to win: the average number of the attempt that won.)");
+        if (table.RowCount > 0) w.WriteLine("  (Attempts to win: the average number of the attempt that won.)");
     }
 
     private static void WriteAds(TextWriter w, List<StoredEvent> events)

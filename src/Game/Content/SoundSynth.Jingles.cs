@@ -31,7 +31,7 @@ public static partial class SoundSynth
         for (int i = 0; i < notes.Length; i++)
             Brass(s, i * 0.26f, 0.24f, notes[i], notes[i], 0f);
         Brass(s, 0.78f, 0.64f, Midi(64), Midi(62), 5.5f);
-        return Finish("lose", s, 0.75f);
+        return Finish("lose", s, 0.6f);
     }
 
     /// <summary>A popup opening: a short rising sweep with a soft tick on top.</summary>
@@ -46,7 +46,7 @@ public static partial class SoundSynth
         var s = new float[(int)(0.24f * Rate)];
         Buzz(s, 0f, 0.09f, 196f);
         Buzz(s, 0.12f, 0.11f, 147f);
-        return Finish("fail_click", s, 0.55f);
+        return Finish("fail_click", s, 0.4f);
     }
 
     /// <summary>A combo: three quick rising notes high up (E6, G#6, B6) with a sparkle of shimmer.</summary>

@@ -105,7 +105,7 @@ public static partial class SoundSynth
             for (int h = 0; h < 2; h++)
                 Note(s, (bar * 4 + h * 2) * beat, beat * 1.8f, Midi(bell[(bar * 2 + h) % bell.Length]), 0.12f, Voice.Bell);
         }
-        return Finish("music_breeze", s, 0.5f);
+        return Finish("music_breeze", s, 0.65f);
     }
 
     private static readonly int[] Major = { 0, 4, 7 };

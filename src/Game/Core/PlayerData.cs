@@ -149,6 +149,9 @@ public sealed class PlayerData : SceneSingleton<PlayerData>
     /// at install, so the current culture is tried first, then the month-first, day-first-with-slashes
     /// and day-first-with-dots orders; the first reading that is not later than <paramref name="now"/>
     /// wins (a date after today cannot be the install date — it is a month and a day swapped).
+    /// A text that reads as a past date in both orders ("3/2/2026") is taken in the current
+    /// culture's order: nothing in the text tells them apart. Such a save is rewritten once in the
+    /// round-trip form, so the guess is made only once.
     /// </summary>
     internal static bool TryReadInstallDate(string text, DateTime now, CultureInfo culture, out DateTime date, out bool roundTrip)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TowerBlade.Engine;
 using TowerBlade.Game.Tower;
+using TowerBlade.Game.Ui;
 
 namespace TowerBlade.Game.Level;
 
@@ -141,7 +142,7 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
     /// <summary>The level to play: the pinned one when the run pins one, else the stored one.</summary>
     public static int CurrentLevelNumber()
     {
-        int fix = GameConfig.Current.FixLevel;
+        int fix = GlobalSetting.Instance.fixLevel;
         return fix >= 0 ? fix : PlayerData.Instance.LEVEL;
     }
 

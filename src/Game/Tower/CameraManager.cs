@@ -13,7 +13,7 @@ namespace TowerBlade.Game.Tower;
 /// started together; a new move stops the one under way, so the camera always ends in the view it
 /// was last sent to. Completions arrive on tween callbacks, on the main thread.
 /// </remarks>
-public sealed partial class CameraManager : SceneSingleton<CameraManager>
+public sealed class CameraManager : SceneSingleton<CameraManager>
 {
     public const float PlayMoveTime = 0.5f;
     public const float MenuMoveTime = 1f;
@@ -62,7 +62,9 @@ public sealed partial class CameraManager : SceneSingleton<CameraManager>
 
     protected override void OnDestroy()
     {
-        var hub = GameTowerEvent.Instance;
+        // The hub may have gone first (both belong to the level): nothing to leave then, and no new one to make.
+        var hub = GameTowerEvent.Existing;
+        if (hub is null) return;
         hub.GameStart -= Init;
         hub.BonusGameStart -= BonusLevelCamera;
     }
@@ -86,7 +88,11 @@ public sealed partial class CameraManager : SceneSingleton<CameraManager>
         Move(endPos, EndMoveTime, Ease.Linear, endRot, EndMoveTime).OnComplete(() =>
         {
             GameTowerEvent.Instance.OnCollectGold();
-            TowerManager.Instance.EndLevel(() => FinishLevel(isWin));
+            TowerManager.Instance.EndLevel(() =>
+            {
+                if (isWin) GameTowerManager.Instance.WinGame();
+                else GameTowerManager.Instance.LoseGame();
+            });
         });
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Audio;
 
 namespace TowerBlade.Game.Tower;
 
@@ -19,17 +20,18 @@ public static class TowerScene
     public const float SpawnZ = -6.5f;
 
     /// <summary>
-    /// The line-up's places (x, z) in front of the tower: five for the level's kinds, and last the
-    /// boss's, in the middle, where the second and fifth places step aside for it.
+    /// The line-up's places (x, z) on the ground before the tower, in front of the play object: five
+    /// for the level's kinds, in two rows, and last the boss's, in the middle of the back row, where
+    /// the second and fifth places (either side of it) step aside for it.
     /// </summary>
     public static readonly Vector2[] LineUp =
     [
-        new(-3.3f, -7.2f),
-        new(-1.6f, -5.1f),
-        new(3.3f, -7.2f),
-        new(-3.6f, -5.0f),
-        new(1.6f, -5.1f),
-        new(0f, -5.0f),
+        new(-3.2f, -9.0f),
+        new(-1.7f, -7.9f),
+        new(0f, -9.5f),
+        new(3.2f, -9.0f),
+        new(1.7f, -7.9f),
+        new(0f, -7.9f),
     ];
 
     public static void Register(Runtime runtime)
@@ -42,15 +44,22 @@ public static class TowerScene
     {
         // The hub first: everything below subscribes to it at creation or on its first frame.
         rt.CreateObject("GameTowerEvent").AddComponent<GameTowerEvent>();
-        rt.CreateObject("GameTowerManager").AddComponent<GameTowerManager>().loseClip = TowerSounds.Lose;
+        var sounds = GameSounds.Of(rt);
+        rt.CreateObject("GameTowerManager").AddComponent<GameTowerManager>().loseClip = sounds.Lose;
+        // The run's sound manager; the copy that comes with a reload removes itself.
+        rt.Instantiate(SoundManager.Template);
 
         var stage = TowerManager.Existing is null ? TowerStage.Build(rt) : null;
 
         var director = rt.CreateObject("EnemyManager", new Vector3(0f, 0f, SpawnZ), Quaternion.Identity);
         var places = new Transform[LineUp.Length];
         for (int i = 0; i < places.Length; i++)
-            places[i] = rt.CreateObject("ShowPos" + i, new Vector3(LineUp[i].X, 0f, LineUp[i].Y), Quaternion.Identity, director.Transform).Transform;
-        var bonus = rt.CreateObject("BonusText", new Vector3(0f, 9f, -6f), Quaternion.Identity, director.Transform);
+        {
+            places[i] = rt.CreateObject("ShowPos" + i, director.Transform).Transform;
+            places[i].Position = new Vector3(LineUp[i].X, 0f, LineUp[i].Y);
+        }
+        var bonus = rt.CreateObject("BonusText", director.Transform);
+        bonus.Transform.Position = new Vector3(0f, 9f, -6f);
         var label = bonus.AddComponent<TextMesh>();
         label.Text = "BONUS";
         label.Size = 1.4f;
@@ -63,8 +72,8 @@ public static class TowerScene
         em.minPath = -3f;
         em.maxPath = 3f;
         em.showPos = places;
-        em.winClip = TowerSounds.Win;
-        em.loseClip = TowerSounds.Lose;
+        em.winClip = sounds.Win;
+        em.loseClip = sounds.Lose;
         em.bonusText = bonus;
 
         var camera = rt.CreateObject("Main Camera", CameraViews.MenuPosition, Euler.ToQuaternion(CameraViews.MenuEuler));
@@ -81,12 +90,6 @@ public static class TowerScene
         // The balloons of a bonus level fall in front of the tower, seen from the play view.
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
-        // The end staging hands the outcome to the level state once the tower is back at its first face.
-        cm.levelFinished = isWin =>
-        {
-            if (isWin is true) GameTowerManager.Instance.WinGame();
-            else GameTowerManager.Instance.LoseGame();
-        };
 
         Slicing.CuttingSetup.AddTo(rt);
 

@@ -111,6 +111,9 @@ public sealed class AnalyticsService : IDisposable
     /// <summary>This run's session number in the database (0 for a memory-only service).</summary>
     public long Session => _writer?.Session ?? 0;
 
+    /// <summary>True once disposed: later calls are ignored.</summary>
+    public bool IsClosed => _disposed;
+
     /// <summary>True when rows go to analytics.db.</summary>
     public bool IsPersistent => _writer is not null;
 

@@ -193,10 +193,15 @@ internal sealed class AnalyticsWriter : IDisposable
             _upsertProperty.Transaction = null;
         }
 
-        if (_logNames)
+        if (!_logNames) return;
+        try
         {
             foreach (var row in batch)
                 _log.Info(row.IsProperty ? $"[Analytics] user property {row.Name} = {row.Value}" : $"[Analytics] {row.Name}");
+        }
+        catch (Exception)
+        {
+            // A log sink closed before the writer (at exit) must not take the process down.
         }
     }
 

@@ -88,16 +88,20 @@ public class HapticsTests
     }
 
     [Theory]
-    [InlineData(true)]  // the mover's step runs before the jolt's
-    [InlineData(false)] // ... or after it
-    public void A_camera_moved_by_the_game_during_a_jolt_ends_where_the_game_put_it(bool moverFirst)
+    // The mover's step runs before the jolt's, or after it; at frame 4 a physics step runs before
+    // the per-frame steps, at frame 7 (60 Hz frames, 50 Hz physics) none does.
+    [InlineData(true, 4)]
+    [InlineData(false, 4)]
+    [InlineData(true, 7)]
+    [InlineData(false, 7)]
+    public void A_camera_moved_by_the_game_during_a_jolt_ends_where_the_game_put_it(bool moverFirst, int atFrame)
     {
         using var scene = new Scene(vibrate: true);
         var to = new Vector3(1f, 7f, -9f);
         CameraMover? mover = moverFirst ? scene.Camera.AddComponent<CameraMover>() : null;
         GameHaptics.Failure();
         mover ??= scene.Camera.AddComponent<CameraMover>();
-        mover.AtFrame = 4;
+        mover.AtFrame = atFrame;
         mover.To = to;
 
         scene.Runtime.RunFrames(30);

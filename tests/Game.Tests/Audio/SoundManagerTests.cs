@@ -56,26 +56,28 @@ public class SoundManagerTests
 
     // The clip lasts 0.5 s; the second play comes 0.2 s in (still playing) or 0.7 s in (finished).
     [Theory]
-    [InlineData("rewind", 0.2f, 1, true)]       // cut off and started again
-    [InlineData("no-rewind", 0.2f, 1, false)]   // left to finish, nothing else
-    [InlineData("override", 0.2f, 2, true)]     // a second copy over the first
-    [InlineData("rewind", 0.7f, 1, true)]
-    [InlineData("no-rewind", 0.7f, 1, true)]    // finished, so it plays again from the start
-    [InlineData("override", 0.7f, 1, true)]
-    public void A_second_play_follows_its_style(string style, float after, int copies, bool startsNow)
+    [InlineData("rewind", "rewind", 0.2f, 1, true)]          // cut off and started again
+    [InlineData("no-rewind", "no-rewind", 0.2f, 1, false)]   // left to finish, nothing else
+    [InlineData("override", "override", 0.2f, 2, true)]      // a second copy over the first
+    [InlineData("override+override", "rewind", 0.2f, 1, true)]     // a rewind cuts off every copy
+    [InlineData("override+override", "no-rewind", 0.2f, 2, false)]
+    [InlineData("rewind", "rewind", 0.7f, 1, true)]
+    [InlineData("no-rewind", "no-rewind", 0.7f, 1, true)]    // finished, so it plays again from the start
+    [InlineData("override", "override", 0.7f, 1, true)]
+    public void A_second_play_follows_its_style(string first, string second, float after, int copies, bool startsNow)
     {
         using var rig = new SoundRig();
         var c = SoundRig.Clip("c");
-        PlayIn(rig.Manager, style, c);
-        float first = rig.Now;
+        foreach (var style in first.Split('+')) PlayIn(rig.Manager, style, c);
+        float firstStart = rig.Now;
         rig.Seconds(after);
 
-        PlayIn(rig.Manager, style, c);
+        PlayIn(rig.Manager, second, c);
 
         var sounding = rig.Device.Sounding(rig.Manager.playingSound[c.InstanceId]);
         Assert.Equal(copies, sounding.Count);
-        Assert.Equal(startsNow ? rig.Now : first, sounding[^1].Start);
-        if (copies == 2) Assert.Equal(first, sounding[0].Start);
+        Assert.Equal(startsNow ? rig.Now : firstStart, sounding[^1].Start);
+        if (copies == 2) Assert.Equal(firstStart, sounding[0].Start);
     }
 
     [Fact]

@@ -47,8 +47,8 @@ public class SoundSynthTests
             energy += x * x;
         }
         Assert.InRange(peak, 0.3f, 1f);
-        // Loud enough to be heard beside the others: the loudest 50 ms is not a whisper.
-        Assert.InRange(LoudestWindowRms(clip.Samples, 2205), 0.08, 0.8);
+        // Level with the others: the loudest 50 ms is neither a whisper nor a blast.
+        Assert.InRange(LoudestWindowRms(clip.Samples, 2205), 0.08, 0.5);
         if (IsMusic(name)) Assert.True(Math.Sqrt(energy / clip.Samples.Length) > 0.05, "a tune has no long silences");
     }
 

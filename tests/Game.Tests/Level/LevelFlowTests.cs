@@ -51,7 +51,7 @@ public class LevelFlowTests
         f.KillAllInPlay();
         float last = f.Now;
         f.RunUntil(() => f.Events.Any(e => e.Event.StartsWith("[Level] won", StringComparison.Ordinal)), 10f);
-        Assert.Contains(f.Events, e => e.Event == "[Level] sound: Win" && e.Time == last);
+        Assert.Contains(f.Events, e => e.Event == f.Sound("win") && e.Time == last);
         Assert.InRange(f.TimeOf("GameEnd(True)") - last, 2f - Slack, 2f + Slack);
         Assert.InRange(f.TimeOf("CollectGold") - last, 2.4f - Slack, 2.4f + Slack);
         float won = f.Events.First(e => e.Event.StartsWith("[Level] won", StringComparison.Ordinal)).Time;
@@ -72,7 +72,7 @@ public class LevelFlowTests
         f.RunUntil(() => f.InPlay().Count == 1);
         f.KillAllInPlay();
         float kill = f.Now;
-        Assert.Contains(f.Events, e => e.Event == "[Level] sound: Win" && e.Time == kill);
+        Assert.Contains(f.Events, e => e.Event == f.Sound("win") && e.Time == kill);
         f.RunUntil(() => f.Count("GameEnd(True)") == 1, 5f);
         Assert.True(MathF.Abs(f.Now - kill - 2f) < Slack, f.Log());
         f.Step(3f);
@@ -93,7 +93,7 @@ public class LevelFlowTests
         Assert.Equal("GameEnd(False)", events[end + 1]);
         Assert.Equal(["HealthChange(3)", "HealthChange(2)", "HealthChange(1)", "HealthChange(0)"],
             events.Where(e => e.StartsWith("HealthChange", StringComparison.Ordinal)));
-        Assert.Contains(f.Events, e => e.Event == "[Level] sound: Lose" && e.Time == third);
+        Assert.Contains(f.Events, e => e.Event == f.Sound("lose") && e.Time == third);
 
         f.RunUntil(() => f.Events.Any(e => e.Event.StartsWith("[Level] lost", StringComparison.Ordinal)), 10f);
         Assert.Equal(2, f.Count("GameEnd(False)"));
@@ -157,7 +157,7 @@ public class LevelFlowTests
         Assert.Equal("GameEnd(False)", events[zero + 1]);
         Assert.StartsWith("[Level] end:", events[zero + 2]);
         Assert.Equal(0, GameTowerManager.Instance.HEALTH);
-        f.RunUntil(() => f.Events.Any(e => e.Event == "[Level] sound: Lose"), 5f);
+        f.RunUntil(() => f.Events.Any(e => e.Event == f.Sound("lose")), 5f);
         Assert.InRange(f.Now - bomb, 2f - Slack, 2f + Slack);
         f.Step(3f);
         Assert.Empty(f.InPlay()); // nothing more spawned after the bomb

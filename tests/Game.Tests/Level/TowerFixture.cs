@@ -29,6 +29,9 @@ public sealed class TowerFixture : IDisposable
         if (!autoStart) Menu.autoStartDelay = -1f;
     }
 
+    /// <summary>The log line of a sound the level played: "win" or "lose".</summary>
+    public string Sound(string which) => "[Level] sound: " + (which == "win" ? GameSounds.Of(Rt).Win : GameSounds.Of(Rt).Lose).Name;
+
     public MenuStandIn Menu => Rt.FindFirst<MenuStandIn>()!;
     public EnemyManager Director => EnemyManager.Instance;
     public float Now => Rt.Time.Time;

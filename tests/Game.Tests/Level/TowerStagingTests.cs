@@ -39,7 +39,6 @@ public class TowerStagingTests
             Camera.bonusPos = new Vector3(0f, 6f, -16f);
             Camera.bonusRot = new Vector3(-5f, 0f, 0f);
             Camera.bonusViewReached = () => Journal.Add($"bonus {Rt.Time.Time:0.00}");
-            Camera.levelFinished = won => Journal.Add($"{((bool)won! ? "win" : "lose")} {Rt.Time.Time:0.00} face {Tower.cWave}");
             GameTowerEvent.Instance.CollectGold += () => Journal.Add($"CollectGold {Rt.Time.Time:0.00}");
             Rt.Step(Runtime.FrameTime); // first frames: the camera subscribes to the hub
         }
@@ -164,21 +163,25 @@ public class TowerStagingTests
             s.Tower.ChangeWave(shown, null);
             s.RunFor(0.5f);
         }
+        s.Rt.CreateObject("GameTowerManager").AddComponent<GameTowerManager>();
         float start = s.Rt.Time.Time;
         s.Camera.EndGame(isWin);
         s.RunFor(0.38f);
         Assert.Empty(s.Journal);
         s.RunFor(0.04f);
         AtView(s.Camera.mTrans, s.Camera.endPos, s.Camera.endRot);
-        s.RunFor(0.3f * (shown + 1) + 0.1f);
-        float done = start + 0.4f + 0.3f * (shown + 1);
-        Assert.Equal(2, s.Journal.Count);
-        Assert.StartsWith("CollectGold ", s.Journal[0]);
+        Assert.Single(s.Journal);
         Assert.Equal(start + 0.4f, float.Parse(s.Journal[0]["CollectGold ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0.02f);
-        var parts = s.Journal[1].Split(' ');
-        Assert.Equal(isWin ? "win" : "lose", parts[0]);
-        Assert.Equal(done, float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 0.03f);
-        Assert.Equal("0", parts[3]);
+
+        // The level state opens the end of the level (here: no popup in this scene, said in the log)
+        // only once the tower has turned back, one 0.3 s quarter per face shown and one more.
+        bool Decided() => s.Rt.Log.Contains("no end-of-level popup");
+        while (!Decided() && s.Rt.Time.Time - start < 3f) s.Rt.Step(Runtime.FrameTime);
+        Assert.True(Decided());
+        Assert.Equal(start + 0.4f + 0.3f * (shown + 1), s.Rt.Time.Time, 0.03f);
+        Assert.Equal(0, s.Tower.cWave);
+        Assert.Equal(isWin, s.Rt.Log.Contains("result 1"));
+        Assert.Single(s.Journal);
     }
 
     [Fact]
@@ -269,5 +272,41 @@ public class TowerStagingTests
         foreach (var fx in s.Tower.effects) fx.Stop();
         s.Tower.ShowFirework();
         Assert.All(s.Tower.effects, fx => Assert.True(fx.IsPlaying));
+    }
+
+    [Fact]
+    public void On_the_real_scene_the_camera_goes_from_the_menu_view_to_the_play_view_to_the_end_view_as_the_tower_turns_per_wave()
+    {
+        using var f = new TowerFixture([TowerFixture.LevelOf(1f, TowerFixture.Wave(1), TowerFixture.Wave(1))]);
+        var camera = CameraManager.Instance.mTrans;
+        var tower = TowerManager.Instance;
+
+        // The line-up is shown and the camera comes to the menu view.
+        f.Step(1.1f);
+        AtView(camera, CameraViews.MenuPosition, CameraViews.MenuEuler);
+        Assert.Equal(0, tower.cWave);
+
+        // The player starts: the play view, and the first wave's face.
+        f.Menu.PlayGame();
+        f.Step(0.55f);
+        AtView(camera, CameraViews.PlayPosition, CameraViews.PlayEuler);
+        Assert.Equal(1, f.Count("ChangeWave(1)"));
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(0)) < 0.05f);
+
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Count("ChangeWave(2)") == 1);
+        Assert.Equal(1, tower.cWave);
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(1)) < 0.05f);
+
+        // The last kill: 2 s later the end view, where the gold is collected and the tower turns back.
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Count("CollectGold") == 1, 5f);
+        AtView(camera, CameraViews.EndPosition, CameraViews.EndEuler);
+        f.Step(0.65f);
+        Assert.Equal(0, tower.cWave);
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(0)) < 0.05f);
+        Assert.Equal("Open", tower.chestAnim!.CurrentState);
     }
 }
