@@ -22,7 +22,8 @@ public class EffectTests
     {
         using var s = new CutStage();
         var tower = TowerManager.Instance;
-        EffectManager.Instance.SpawnGoldEffect(new Vector3(0f, 3f, -8f), number, isGold);
+        // Clear of the line-up, so they come down on the ground itself.
+        EffectManager.Instance.SpawnGoldEffect(new Vector3(0f, 3f, -12f), number, isGold);
         Assert.Equal(number, Coins(s).Count);
         Assert.All(Coins(s), c => Assert.Equal(!isGold, c.diamond!.ActiveSelf));
 
