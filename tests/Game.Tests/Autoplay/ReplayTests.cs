@@ -11,7 +11,7 @@ public sealed class ReplayTests : IDisposable
     /// game (a new object in the scene, a timing, a motion) moves it: see the README's note on the
     /// golden hash for how to take the new value.
     /// </summary>
-    private const string Golden = "e2cf1f77a1ef6834";
+    private const string Golden = "e8bd1f51f6066ec4";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-replay-" + Guid.NewGuid().ToString("N"));
 
