@@ -3,8 +3,9 @@ namespace TowerBlade.Game.Autoplay;
 /// <summary>
 /// How well the autoplayer plays, from one number: 0 a clumsy beginner, 1 a quick, precise player.
 /// Distances are in pixels of a 540-pixel-wide screen (scaled to the real screen's width), times in
-/// seconds. The values are those of a person on a phone: a reaction time from about 0.6 s down to
-/// 0.16 s, swipes from 650 to 1500 pixels a second, an aim that strays by up to 30 pixels.
+/// seconds. The values are those of a person on a phone: a reaction time from about 0.9 s down to
+/// 0.16 s, swipes from 500 to 1500 pixels a second, an aim that strays by up to 45 pixels, and a
+/// beginner's moments of looking away.
 /// </summary>
 public sealed record AutoplaySkill
 {
@@ -14,12 +15,13 @@ public sealed record AutoplaySkill
     {
         Skill = Math.Clamp(float.IsNaN(skill) ? DefaultSkill : skill, 0f, 1f);
         float s = Skill;
-        ReactionTime = Lerp(0.60f, 0.16f, s);
-        AimError = Lerp(30f, 3f, s);
-        SwipeSpeed = Lerp(650f, 1500f, s);
+        ReactionTime = Lerp(0.90f, 0.16f, s);
+        AimError = Lerp(45f, 3f, s);
+        SwipeSpeed = Lerp(500f, 1500f, s);
         SwipeLength = Lerp(150f, 230f, s);
-        Rest = Lerp(0.45f, 0.06f, s);
-        BombMargin = Lerp(14f, 46f, s);
+        Rest = Lerp(0.80f, 0.06f, s);
+        Distraction = Lerp(0.25f, 0f, s);
+        BombMargin = Lerp(10f, 24f, s);
         Lead = Lerp(0.2f, 1f, s);
     }
 
@@ -33,6 +35,8 @@ public sealed record AutoplaySkill
     public float SwipeLength { get; }
     /// <summary>Seconds between the end of one swipe and the next decision.</summary>
     public float Rest { get; }
+    /// <summary>The chance, at each decision, of looking away for half a second to a second and a half.</summary>
+    public float Distraction { get; }
     /// <summary>How far a swipe keeps from a carried bomb.</summary>
     public float BombMargin { get; }
     /// <summary>How much of a target's motion the swipe allows for (0: aims where it was seen, 1: where it will be).</summary>

@@ -113,7 +113,13 @@ public sealed class Autoplayer : IPointerSource
             _restUntil = now + 0.5;
             return;
         }
-        if (target is { } aim) Swipe(rt, aim, now);
+        if (target is not { } aim) return;
+        if (_random.Value < Skill.Distraction)
+        {
+            _restUntil = now + _random.Range(0.5f, 1.5f);
+            return;
+        }
+        Swipe(rt, aim, now);
     }
 
     private void Tap(Vector2 at)
@@ -138,22 +144,28 @@ public sealed class Autoplayer : IPointerSource
 
         float baseAngle = _random.Range(-25f, 25f);
         float side = _random.Value < 0.5f ? 1f : -1f;
-        foreach (float turn in Turns)
+        // Near a bomb, cross the target on its far side from the bomb (the legs of a carrier).
+        var away = AwayFromBomb(target.At, margin * 3f);
+        for (int shift = 0; shift < (away == Vector2.Zero ? 1 : 3); shift++)
         {
-            float a = (baseAngle + turn) * MathF.PI / 180f;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a)) * side;
-            var from = Clamp(cross - dir * length * 0.5f);
-            var to = Clamp(cross + dir * length * 0.5f);
-            if (Vector2.Distance(from, to) < length * 0.5f) continue;
-            if (!ClearOfBombs(from, to, margin, toMiddle)) continue;
-            if (UiEventSystem.Of(rt).HitTest(rt, from).OverUi) continue;
-            int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
-            _steps.Enqueue((true, from));
-            for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(from, to, (float)i / frames)));
-            _steps.Enqueue((false, to));
-            Swipes++;
-            _restUntil = now + (frames + 2) * frame + Skill.Rest * _random.Range(0.7f, 1.3f);
-            return;
+            var through = cross + away * (margin * 0.8f * shift);
+            foreach (float turn in Turns)
+            {
+                float a = (baseAngle + turn) * MathF.PI / 180f;
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a)) * side;
+                var from = Clamp(through - dir * length * 0.5f);
+                var to = Clamp(through + dir * length * 0.5f);
+                if (Vector2.Distance(from, to) < length * 0.5f) continue;
+                if (!ClearOfBombs(from, to, margin, toMiddle)) continue;
+                if (UiEventSystem.Of(rt).HitTest(rt, from).OverUi) continue;
+                int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
+                _steps.Enqueue((true, from));
+                for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(from, to, (float)i / frames)));
+                _steps.Enqueue((false, to));
+                Swipes++;
+                _restUntil = now + (frames + 2) * frame + Skill.Rest * _random.Range(0.7f, 1.3f);
+                return;
+            }
         }
         // Nothing clear: look again a moment later, as a player holds back from a bomb.
         _restUntil = now + 0.1;
@@ -175,6 +187,22 @@ public sealed class Autoplayer : IPointerSource
             }
         }
         return true;
+    }
+
+    /// <summary>The direction from the nearest bomb within <paramref name="within"/> to <paramref name="at"/>; zero when none is near.</summary>
+    private Vector2 AwayFromBomb(Vector2 at, float within)
+    {
+        var best = Vector2.Zero;
+        float nearest = within;
+        foreach (var t in Eyes.Things)
+        {
+            if (t.Kind != ScreenThingKind.Bomb) continue;
+            float d = Vector2.Distance(t.At, at);
+            if (d >= nearest) continue;
+            nearest = d;
+            best = d < 1e-3f ? -Vector2.UnitY : Vector2.Normalize(at - t.At);
+        }
+        return best;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

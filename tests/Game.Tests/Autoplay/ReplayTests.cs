@@ -11,7 +11,7 @@ public sealed class ReplayTests : IDisposable
     /// game (a new object in the scene, a timing, a motion) moves it: see the README's note on the
     /// golden hash for how to take the new value.
     /// </summary>
-    private const string Golden = "e8bd1f51f6066ec4";
+    private const string Golden = "6c9035c32fef42ac";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-replay-" + Guid.NewGuid().ToString("N"));
 
@@ -22,7 +22,12 @@ public sealed class ReplayTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Ten seconds of the scene "Tower": the line-up, the level starting by itself, and swipes across the tower face and the ground.</summary>
+    /// <summary>
+    /// Ten seconds of the scene "Tower": the line-up, the level starting by itself, its enemies
+    /// climbing, and swipes that show the blade over the tower face and the ground where no enemy
+    /// is. (Nothing is cut: two pieces of one cut enemy knocking together do not yet come out the
+    /// same in every process — see docs/performance.md — so the golden world leaves them out.)
+    /// </summary>
     private static Replay Script(int seed = 42)
     {
         var r = new Replay { Seed = seed, Level = 1, Clock = new DateTime(2026, 3, 1, 9, 0, 0) };
@@ -32,10 +37,10 @@ public sealed class ReplayTests : IDisposable
             for (int i = 0; i <= n; i++) r.Samples.Add(new PointerSample(Runtime.FrameTime, true, x0 + (x1 - x0) * i / n, y0 + (y1 - y0) * i / n));
             r.Samples.Add(new PointerSample(Runtime.FrameTime, false, x1, y1));
         }
-        Idle(120);
-        Drag(80f, 520f, 460f, 540f, 20);
-        Idle(60);
-        Drag(470f, 260f, 90f, 230f, 15);
+        Idle(20);
+        Drag(120f, 900f, 420f, 880f, 20);
+        Idle(180);
+        Drag(470f, 40f, 90f, 60f, 15);
         Idle(600 - r.Samples.Count);
         return r;
     }
