@@ -7,8 +7,8 @@ namespace TowerBlade.Game.Autoplay;
 /// </summary>
 public static class LevelTrial
 {
-    /// <summary>Game seconds a level may take before the trial gives up on it.</summary>
-    public const float DefaultLimit = 600f;
+    /// <summary>Game seconds a level may take before the trial gives up on it (the longest levels take about a minute).</summary>
+    public const float DefaultLimit = 180f;
 
     public static TrialResult Run(int level, float skill, int seed, float limit = DefaultLimit, Action<Runtime>? prepare = null)
     {
