@@ -93,6 +93,8 @@ public sealed class Autoplayer : IPointerSource
             if (now - Eyes.FirstSeen(t.Key) < reaction) continue;
             if (t.Kind == ScreenThingKind.Button)
             {
+                // Only a button the eye can reach: one covered by something (a full-screen ad) is waited out.
+                if (UiEventSystem.Of(rt).HitTest(rt, t.At).Button?.GameObject.Id != t.Key) continue;
                 if (button is null || t.Urgency > button.Value.Urgency) button = t;
             }
             else if (t.Kind == ScreenThingKind.Target && (target is null || t.Urgency > target.Value.Urgency)) target = t;
@@ -104,7 +106,8 @@ public sealed class Autoplayer : IPointerSource
             bool isDouble = b.Urgency > 1.5f;
             if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
             {
-                var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f);
+                var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f
+                    && UiEventSystem.Of(rt).HitTest(rt, t.At).Button?.GameObject.Id == t.Key);
                 if (cont.Kind != ScreenThingKind.Button || now - Eyes.FirstSeen(cont.Key) < reaction) return;
                 b = cont;
             }
