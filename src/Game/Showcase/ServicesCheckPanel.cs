@@ -1,5 +1,8 @@
 using System.Globalization;
 using TowerBlade.Game.Ads;
+using TowerBlade.Game.Audio;
+using TowerBlade.Game.Haptics;
+using TowerBlade.Sdk.Haptics;
 
 namespace TowerBlade.Game.Showcase;
 
@@ -18,10 +21,6 @@ public sealed class ServicesCheckPanel : Component
 
     /// <summary>An ad to show as soon as it is ready ("rewarded", "interstitial" or "banner"), or null.</summary>
     public string? StartWith { get; set; }
-
-    /// <summary>Where the next button goes, and on what, for sections added below the ad buttons.</summary>
-    public float NextButtonY { get; set; }
-    public GameObject? ButtonParent { get; set; }
 
     /// <summary>The callbacks and answers so far, newest last (the readout shows the last few).</summary>
     public IReadOnlyList<string> Lines => _lines;
@@ -69,6 +68,41 @@ public sealed class ServicesCheckPanel : Component
             Note("reward earned");
         }, () => Note(rewarded ? "video closed: reward paid" : "video closed early: no reward"));
         Note("video shown");
+    }
+
+    /// <summary>Plays the win jingle in one of the sound manager's styles (long enough to hear how they differ).</summary>
+    public void PlaySound(SFX_PLAY_STYLE style)
+    {
+        var clip = GameSounds.Of(Runtime).Win;
+        var sound = SoundManager.Instance;
+        switch (style)
+        {
+            case SFX_PLAY_STYLE.REWIND: sound.PlaySfxRewind(clip); break;
+            case SFX_PLAY_STYLE.DONT_REWIND: sound.PlaySfxNoRewind(clip); break;
+            case SFX_PLAY_STYLE.OVERRIDE: sound.PlaySfxOverride(clip); break;
+            default: return;
+        }
+        Note("sound " + style + (SettingData.Instance.SOUND ? "" : " (sound is off in the settings)"));
+    }
+
+    /// <summary>Starts the coin loop, owned by this panel, or stops it.</summary>
+    public void ToggleLoop()
+    {
+        var clip = GameSounds.Of(Runtime).Coin;
+        var sound = SoundManager.Instance;
+        _looping = !_looping;
+        if (_looping) sound.PlaySfxLoop(clip, LoopOwner);
+        else sound.StopLoopSound(clip, LoopOwner);
+        Note(_looping ? "coin loop started" : "coin loop stopped");
+    }
+
+    private const int LoopOwner = 9001;
+    private bool _looping;
+
+    public void Haptic(HapticPattern pattern)
+    {
+        GameHaptics.Play(pattern);
+        Note("haptic " + pattern + (SettingData.Instance.VIBRATE ? "" : " (vibration is off in the settings)"));
     }
 
     /// <summary>Writes a line to the readout with the run's time.</summary>

@@ -27,6 +27,9 @@ internal sealed class FullScreenAdView : Component
     private UiText? _status;
 
     public bool Rewarded => _rewarded;
+
+    /// <summary>True from the moment the ad is closed (its canvas goes at the end of the frame).</summary>
+    public bool IsClosed => _closedOnce;
     public float Remaining => MathF.Max(0f, _length - _elapsed);
 
     public static FullScreenAdView Open(Runtime rt, string network, string unitId, bool rewarded, float length, bool headless, Action earned, Action closed, Action? clicked = null)
