@@ -99,6 +99,8 @@ public static class TowerScene
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
 
+        Slicing.CuttingSetup.AddTo(rt);
+
         var menu = rt.CreateObject("Menu").AddComponent<MenuStandIn>();
         menu.autoStartDelay = StartDelay(rt, Environment.GetEnvironmentVariable(AutoplayVariable));
 
