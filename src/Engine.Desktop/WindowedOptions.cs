@@ -34,6 +34,19 @@ public sealed record WindowedOptions
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
+    /// <summary>
+    /// A window size that fits a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/>:
+    /// unchanged when it fits, otherwise shrunk with its shape kept to at most nine tenths of the
+    /// screen each way, so the title bar and the task bar stay in view. An unknown screen (0 or
+    /// less) changes nothing.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        double scale = Math.Min(0.9 * screenWidth / width, 0.9 * screenHeight / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
+    }
+
     /// <summary>Parses "WxH" (for example "540x960"); null for anything else.</summary>
     public static (int Width, int Height)? ParseSize(string text)
     {

@@ -1,5 +1,6 @@
 using TowerBlade.Engine;
 using TowerBlade.Game.Tower;
+using TowerBlade.Game.Ui;
 
 namespace TowerBlade.Game.Core;
 
@@ -120,7 +121,7 @@ public sealed class GameTowerManager : SceneSingleton<GameTowerManager>
     public void WinGame()
     {
         ReportLevelEnd(1, "Enemy");
-        if (GameConfig.Current.FixLevel == -1) PlayerData.Instance.LEVEL = PlayerData.Instance.LEVEL + 1;
+        if (GlobalSetting.Instance.fixLevel == -1) PlayerData.Instance.LEVEL = PlayerData.Instance.LEVEL + 1;
         TowerManager.Instance.ShowFirework();
         LevelServices.ShowEndPopup(true, _totalGlodCollect);
     }

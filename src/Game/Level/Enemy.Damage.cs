@@ -91,6 +91,14 @@ public partial class Enemy
         GameTowerEvent.Instance.GameEnd -= HandleGameEnd;
     }
 
+    protected override void OnDestroy()
+    {
+        var hub = GameTowerEvent.Existing;
+        if (hub is null) return;
+        hub.GameEnd -= HandleGameEnd;
+        hub.CollectEnemy -= CollectEnemy;
+    }
+
     /// <summary>The end-of-level popup has closed: the enemies still out (those on top) go back too.</summary>
     private void CollectEnemy()
     {

@@ -62,7 +62,9 @@ public sealed class CameraManager : SceneSingleton<CameraManager>
 
     protected override void OnDestroy()
     {
-        var hub = GameTowerEvent.Instance;
+        // The hub may have gone first (both belong to the level): nothing to leave then, and no new one to make.
+        var hub = GameTowerEvent.Existing;
+        if (hub is null) return;
         hub.GameStart -= Init;
         hub.BonusGameStart -= BonusLevelCamera;
     }

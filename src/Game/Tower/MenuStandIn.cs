@@ -51,7 +51,12 @@ public sealed class MenuStandIn : Component
         _playing = true;
         CancelInvoke(PlayCall);
         PlayerData.Instance.CLICK_PLAY = PlayerData.Instance.CLICK_PLAY + 1;
-        if (TowerManager.Existing is { } tower) tower.HideUIObject();
+        if (TowerManager.Existing is { } tower)
+        {
+            // Cutting the play object is what takes it away; started without a cut, it is put away here.
+            tower.playObject?.SetActive(false);
+            tower.HideUIObject();
+        }
         GameTowerEvent.Instance.OnGameStart();
     }
 

@@ -202,6 +202,20 @@ public class EnemyTests
         Assert.Equal(new[] { "EnemyOnTop Scout", "EnemyOnTop Scout" }, s.Events);
     }
 
+    [Fact]
+    public void A_destroyed_enemy_leaves_the_hub()
+    {
+        using var s = new Stage();
+        var e = s.Take(EnemyModels.Grunt, Spawn);
+        s.Rt.Destroy(e.GameObject);
+        s.Rt.Step(Runtime.FrameTime);
+        var hub = GameTowerEvent.Instance;
+        Assert.Null(hub.GameEnd);
+        Assert.Null(hub.CollectEnemy);
+        hub.OnGameEnd(true);
+        hub.OnCollectEnemy();
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(-3f, 1f)]
@@ -323,5 +337,31 @@ public class EnemyTests
         var hub = GameTowerEvent.Instance;
         Assert.Single(hub.GameEnd!.GetInvocationList());
         Assert.Single(hub.CollectEnemy!.GetInvocationList());
+    }
+
+    [Fact]
+    public void On_the_real_scene_the_three_enemies_that_reach_the_top_take_the_left_the_right_and_the_middle_place()
+    {
+        using var f = new TowerFixture([TowerFixture.LevelOf(8f, TowerFixture.Wave(3, gap: 0.6f))]);
+        var arrivals = new List<Enemy>();
+        GameTowerEvent.Instance.EnemyOnTop += e => arrivals.Add((Enemy)e!);
+        f.Start();
+        f.RunUntil(() => arrivals.Count == 3);
+        f.Step(1.1f);
+
+        Assert.Equal(3, arrivals.Distinct().Count());
+        Assert.Equal(new[] { -1.5f, 1.5f, 0f }, arrivals.Select(e => MathF.Round(e.mTrans.Position.X, 3)));
+        Assert.All(arrivals, e =>
+        {
+            Assert.True(e.GameObject.ActiveInHierarchy);
+            Assert.Equal(TowerLayout.TopY, e.mTrans.Position.Y, 3);
+            Assert.Equal(-1.5f, e.mTrans.Position.Z, 3);
+            Assert.True(e.mRigi.IsKinematic);
+        });
+        // The third one on top lost the level: those on top stay in view, frozen.
+        Assert.Equal(1, f.Count("GameEnd(False)"));
+        var at = arrivals.Select(e => e.mTrans.Position).ToArray();
+        f.Step(0.5f);
+        Assert.Equal(at, arrivals.Select(e => e.mTrans.Position));
     }
 }

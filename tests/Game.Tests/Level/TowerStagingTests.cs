@@ -273,4 +273,40 @@ public class TowerStagingTests
         s.Tower.ShowFirework();
         Assert.All(s.Tower.effects, fx => Assert.True(fx.IsPlaying));
     }
+
+    [Fact]
+    public void On_the_real_scene_the_camera_goes_from_the_menu_view_to_the_play_view_to_the_end_view_as_the_tower_turns_per_wave()
+    {
+        using var f = new TowerFixture([TowerFixture.LevelOf(1f, TowerFixture.Wave(1), TowerFixture.Wave(1))]);
+        var camera = CameraManager.Instance.mTrans;
+        var tower = TowerManager.Instance;
+
+        // The line-up is shown and the camera comes to the menu view.
+        f.Step(1.1f);
+        AtView(camera, CameraViews.MenuPosition, CameraViews.MenuEuler);
+        Assert.Equal(0, tower.cWave);
+
+        // The player starts: the play view, and the first wave's face.
+        f.Menu.PlayGame();
+        f.Step(0.55f);
+        AtView(camera, CameraViews.PlayPosition, CameraViews.PlayEuler);
+        Assert.Equal(1, f.Count("ChangeWave(1)"));
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(0)) < 0.05f);
+
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Count("ChangeWave(2)") == 1);
+        Assert.Equal(1, tower.cWave);
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(1)) < 0.05f);
+
+        // The last kill: 2 s later the end view, where the gold is collected and the tower turns back.
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Count("CollectGold") == 1, 5f);
+        AtView(camera, CameraViews.EndPosition, CameraViews.EndEuler);
+        f.Step(0.65f);
+        Assert.Equal(0, tower.cWave);
+        Assert.True(Angle(tower.mTrans.Rotation, TowerManager.FaceOf(0)) < 0.05f);
+        Assert.Equal("Open", tower.chestAnim!.CurrentState);
+    }
 }
