@@ -18,6 +18,7 @@ public static class GameSetup
         GalleryScene.Register(runtime);
         SoundManager.Register(runtime);
         TowerScene.Register(runtime);
+        ServicesCheckScene.Register(runtime);
     }
 
     /// <summary>Every text the game may show, so the window's fonts can be built to cover them.</summary>

@@ -1,7 +1,7 @@
 namespace TowerBlade.Game.Ads;
 
 /// <summary>Runs the <see cref="MainThreadQueue"/>'s waiting work once a frame; made by the queue, lives across scene loads.</summary>
-public sealed class MainThreadPump : Component
+internal sealed class MainThreadPump : Component
 {
     internal MainThreadQueue? Queue { get; set; }
 

@@ -35,7 +35,7 @@ internal sealed class AdNetworkCore
     /// <summary>The full-screen ad on screen, if any.</summary>
     public FullScreenAdView? Showing { get; private set; }
 
-    public bool IsShowing => Showing.IsAlive();
+    public bool IsShowing => Showing.IsAlive() && !Showing!.IsClosed;
 
     /// <summary>Runs <paramref name="run"/> once <paramref name="seconds"/> of real time have passed.</summary>
     public void After(float seconds, Action run)
@@ -57,17 +57,22 @@ internal sealed class AdNetworkCore
         return Runtime.Random.Value < Settings.FillRate ? null : "No fill";
     }
 
-    /// <summary>Runs the timers that are due, earliest first; called once a frame by the clock.</summary>
+    /// <summary>
+    /// Runs the timers that are due, earliest first; called once a frame by the clock. A timer set
+    /// by one that runs waits for the next frame, even with no delay, so a network told to answer
+    /// at once and retry at once still lets the frame end.
+    /// </summary>
     public void Tick()
     {
         double now = Runtime.Time.RealTimeSinceStartup + 1e-4;
+        long setBefore = _order;
         while (true)
         {
             int best = -1;
             for (int i = 0; i < _timers.Count; i++)
             {
                 var t = _timers[i];
-                if (t.At > now) continue;
+                if (t.At > now || t.Order > setBefore) continue;
                 if (best < 0 || t.At < _timers[best].At || (t.At == _timers[best].At && t.Order < _timers[best].Order)) best = i;
             }
             if (best < 0) return;

@@ -27,7 +27,7 @@ internal sealed class BannerStrip
         r.AnchorMax = new Vector2(1f, y);
         float width = size == AdSize.Banner ? Height * 0.85f * 320f / 50f : 1040f;
         var card = UiBuild.Panel(rt, strip, "Ad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, Height * 0.85f), AdScreens.Screen, 10f);
-        AdScreens.Text(rt, card, "Label", "Test banner - " + network.Trim(), 40f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(width - 20f, 56f));
+        AdScreens.Text(rt, card, "Label", "Test banner - " + network.Trim().Trim('[', ']'), 40f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(width - 20f, 56f));
         AdScreens.Text(rt, card, "Tag", "AD", 30f, AdScreens.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -32f), new Vector2(width - 20f, 40f));
         card.AddComponent<UiButton>().AddListener(clicked);
         _root = root;

@@ -27,6 +27,9 @@ internal sealed class FullScreenAdView : Component
     private UiText? _status;
 
     public bool Rewarded => _rewarded;
+
+    /// <summary>True from the moment the ad is closed (its canvas goes at the end of the frame).</summary>
+    public bool IsClosed => _closedOnce;
     public float Remaining => MathF.Max(0f, _length - _elapsed);
 
     public static FullScreenAdView Open(Runtime rt, string network, string unitId, bool rewarded, float length, bool headless, Action earned, Action closed, Action? clicked = null)
@@ -46,7 +49,7 @@ internal sealed class FullScreenAdView : Component
         AdScreens.Text(rt, card, "Kind", rewarded ? "REWARDED VIDEO" : "SPONSORED", 44f, AdScreens.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(800f, 70f));
         var screen = UiBuild.Panel(rt, card, "Screen", new Vector2(0.5f, 1f), new Vector2(0f, -470f), new Vector2(780f, 600f), AdScreens.Screen, 28f);
         AdScreens.Text(rt, screen, "Title", rewarded ? "Blade Master Deluxe" : "Castle Clash of Blades", 58f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(740f, 90f));
-        AdScreens.Text(rt, screen, "Pitch", "A test ad from " + network.Trim(), 36f, AdScreens.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(740f, 60f));
+        AdScreens.Text(rt, screen, "Pitch", "A test ad from " + network.Trim().Trim('[', ']'), 36f, AdScreens.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(740f, 60f));
         AdScreens.Text(rt, card, "Unit", unitId, 28f, AdScreens.Ink.WithAlpha(0.55f), new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(800f, 40f));
 
         if (rewarded)

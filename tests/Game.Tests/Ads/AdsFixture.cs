@@ -16,12 +16,12 @@ internal sealed class AdsFixture : IDisposable
     private int _offMain;
 
     public AdsFixture(bool useAdmob = true, bool offline = false, float latency = 1f, float fill = 1f,
-        float videoLength = 4f, float interLength = 2f, bool rewardAfterClose = false)
+        float videoLength = 4f, float interLength = 2f, bool rewardAfterClose = false, bool headless = true)
     {
         Rt = new Runtime(new RuntimeOptions { Seed = 7 });
         _scope = Rt.MakeCurrent();
         Rt.ThrowComponentErrors = true;
-        Rt.SetService(new GameConfig { UseAdmob = useAdmob, Offline = offline, Headless = true });
+        Rt.SetService(new GameConfig { UseAdmob = useAdmob, Offline = offline, Headless = headless });
         Rt.SetService(new AdNetworkSettings
         {
             Latency = latency,

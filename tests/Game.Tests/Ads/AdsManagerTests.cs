@@ -86,6 +86,29 @@ public class AdsManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void In_the_window_ads_wait_for_their_close_button_and_a_finished_video_keeps_its_reward(bool useAdmob)
+    {
+        using var f = new AdsFixture(useAdmob, headless: false);
+        var ads = f.Ads;
+        f.RunUntil(() => ads.CheckInter() && ads.CheckVideo());
+
+        Assert.True(ads.ShowInter(f.Record("inter closed")));
+        f.Run(30f);
+        Assert.Empty(f.Calls);
+        f.PressClose();
+        f.Run(0.5f);
+
+        ads.ShowVideo(f.Record("reward"), f.Record("video closed"));
+        f.Run(30f);
+        Assert.Equal(new[] { "inter closed", "reward" }, f.Calls);
+        f.PressClose();
+        f.Run(0.5f);
+        Assert.Equal(new[] { "inter closed", "reward", "video closed" }, f.Calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void The_network_notifies_on_a_worker_thread_and_the_load_callback_comes_on_the_main_thread(bool useAdmob)
     {
         using var f = new AdsFixture(useAdmob, latency: 2f);
