@@ -160,16 +160,16 @@ public sealed class AppOptions
         public readonly Option<string?> Lang = new("--lang")
         {
             HelpName = "CODE",
-            Description = "Play in this language, for example en, vi, ru, zh. Default: the system's language.",
+            Description = "Play in this language: en, vi, zh, ja, ko, ru, fr, de, it, es or pt. Default: the stored choice, else the system's language.",
             CustomParser = r =>
             {
                 if (!Take(r, "--lang", out var v)) return null;
-                if (v.Length is < 2 or > 10 || !v.All(c => char.IsAsciiLetter(c) || c == '-' || c == '_'))
+                if (TowerBlade.Game.Ui.LanguageCatalog.CodeFor(v) is not { } code)
                 {
-                    r.AddError($"--lang needs a language code such as en or vi, got '{v}'");
+                    r.AddError($"--lang needs one of the game's languages ({TowerBlade.Game.Ui.LanguageCatalog.CodesForPeople}), got '{v}'");
                     return null;
                 }
-                return v;
+                return code;
             },
         };
         public readonly Option<string?> Scene = Text("--scene", "NAME", "Start in this scene (Sandbox, SandboxDemo, Gallery, desktop-check, Empty). Default: Sandbox.", "needs a scene name", path: false);

@@ -41,6 +41,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window", "--window 540by960", null, null)]
     [InlineData("--window", "--window 10x10", null, null)]
     [InlineData("--lang", "--lang e$", null, null)]
+    [InlineData("--lang", "--lang tlh", null, null)]
     [InlineData("--seed", "--seed", null, null)]
     [InlineData("--data-dir", "--data-dir --headless", null, null)]
     [InlineData("--teleport", "--teleport", null, null)]
@@ -100,7 +101,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var o = AppOptions.Parse("--data-dir d --level 4 --seed -3 --headless --frames 10 --seconds 2.5 --window 720x1280 --lang vi --scene Empty".Split(' '));
         Assert.Equal(("d", 4, -3, true, 10, 2.5f), (o.DataDir, o.Level, o.Seed!.Value, o.Headless, o.Frames!.Value, o.Seconds!.Value));
-        Assert.Equal((720, 1280, "vi", "Empty"), (o.WindowWidth!.Value, o.WindowHeight!.Value, o.Lang, o.Scene));
+        Assert.Equal((720, 1280, "VI", "Empty"), (o.WindowWidth!.Value, o.WindowHeight!.Value, o.Lang, o.Scene));
         Assert.Equal(("primary", false, false, false), (o.AdProvider, o.Offline, o.AnalyticsReport, o.CheckLevels));
         Assert.Equal(7, AppOptions.Parse(new[] { "--level=7" }).Level);
 
