@@ -24,8 +24,7 @@ public sealed class CutStage : IDisposable
     {
         F = new TowerFixture([level ?? TowerFixture.LevelOf(1f, TowerFixture.Wave(1))]);
         Rt.PointerSource = Pointer;
-        // The menu would start the level at any press; here only the play object's cut or the test does.
-        F.Menu.autoStartDelay = 1e6f;
+        // The fixture's auto start waits (below 0): here only the play object's cut or the test starts the level.
         Rt.Step(Runtime.FrameTime);
         HoldCamera();
         // The menu's play object would start the level when a swipe passes it; it stands only where a test shows it.
