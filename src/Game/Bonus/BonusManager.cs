@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using TowerBlade.Game.Tower;
+using TowerBlade.Game.Ui;
+using TowerBlade.Game.Ui.PopupSystem;
 
 namespace TowerBlade.Game.Bonus;
 
@@ -152,10 +154,11 @@ public sealed class BonusManager : SceneSingleton<BonusManager>
         OpenEndPopup(countTotalGoldCollected);
     }
 
-    /// <summary>Opens the end-of-level popup with the balloons' gold (until the popup exists: the next level loads after 3 s).</summary>
+    /// <summary>Opens the end-of-level popup with the balloons' gold (its templates registered if the scene did not).</summary>
     private void OpenEndPopup(int gold)
     {
-        Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Bonus] over: {gold} gold collected"));
-        if (Runtime.Scenes.Contains(TowerScene.Name)) Invoke("NextLevel", () => Runtime.LoadScene(TowerScene.Name), 3f);
+        if (!Runtime.Templates.Contains(EndGamePopupView.TemplateName) || !Runtime.Templates.Contains(PopupManager.TemplateName))
+            InterfaceSetup.RegisterTemplates(Runtime);
+        EndGamePopup.Instance.ShownEndBonus(gold);
     }
 }

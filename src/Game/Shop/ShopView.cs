@@ -26,7 +26,8 @@ public static class ShopView
 
     public static readonly string[] TabKeys = ["tab_swords", "tab_axes", "tab_special"];
 
-    public static ShopManager Build(Runtime rt)
+    /// <summary>Builds the shop; <paramref name="gold"/> is the panel's gold counter, for the HUD to keep up to date.</summary>
+    public static ShopManager Build(Runtime rt, out UiText gold)
     {
         var root = rt.CreateObject("Shop");
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
@@ -47,6 +48,12 @@ public static class ShopView
 
         var panel = UiBuild.Panel(rt, popup, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(960f, 1440f), PanelColor, 48f);
         Caption(rt, panel, "shop", 76f, FrameSelected, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(600f, 100f));
+
+        var wallet = UiBuild.Panel(rt, panel, "Gold", new Vector2(0f, 1f), new Vector2(50f, -80f), new Vector2(250f, 80f), new Color(0f, 0f, 0f, 0.3f), 40f, pivot: new Vector2(0f, 0.5f));
+        UiBuild.Panel(rt, wallet, "Coin", new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(56f, 56f), Palette.Gold, 28f)
+            .GetComponent<UiImage>()!.RaycastTarget = false;
+        gold = Caption(rt, wallet, "", 44f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), new Vector2(180f, 70f), localised: false);
+        gold.Text = PlayerData.Instance.GOLD.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var close = UiBuild.Panel(rt, panel, "Close", new Vector2(1f, 1f), new Vector2(-80f, -80f), new Vector2(100f, 100f), Palette.Red, 50f);
         UiBuild.Label(rt, close, "X", 56f, Color.White);

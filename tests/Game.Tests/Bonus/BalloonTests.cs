@@ -36,7 +36,7 @@ public sealed class BalloonTests
         Assert.Equal(101, f.Gold);
         Assert.Equal(1, f.Bonus.countTotalGoldCollected);
         f.Run(1.5f);
-        Assert.Contains(f.Rt.Log.Lines, l => l.Text == "[Bonus] over: 1 gold collected");
+        Assert.Contains(f.Rt.Log.Lines, l => l.Text == "[Level] bonus over: 1 gold collected");
     }
 
     [Theory]

@@ -62,7 +62,7 @@ internal sealed class BonusFixture : IDisposable
     public GameObject Blade => Rt.FindObject("Blade")!;
 
     /// <summary>Times the phase was closed (the end of the level taken).</summary>
-    public int Ends => Rt.Log.Lines.Count(l => l.Text.StartsWith("[Bonus] over", StringComparison.Ordinal));
+    public int Ends => Rt.Log.Lines.Count(l => l.Text.StartsWith("[Level] bonus over", StringComparison.Ordinal));
 
     public void Run(float seconds) => Rt.RunSeconds(seconds);
 

@@ -25,6 +25,7 @@ public sealed class BonusTimelineTests
         f.Run(0.2f);
         Assert.Equal(1, f.Ends);
         Assert.Equal(4, f.Level);
+        Assert.True(f.Rt.FindFirst<TowerBlade.Game.Ui.EndGamePopup>()!.isBonusLevel);
         f.Run(5f);
         Assert.Equal(60, f.Ticks.Count);
     }
