@@ -244,7 +244,9 @@ public sealed class ShopManager : SceneSingleton<ShopManager>
     /// <summary>What can be pressed: buy with the gold and a locked blade in the tab, the video when one is ready, nothing during a purchase.</summary>
     private void RefreshButtons()
     {
-        for (int i = 0; i < tabs.Length; i++) tabs[i].Interactable = i != _tab && !_buying;
+        // The tabs keep their look during a purchase (the selected one is the one not pressable);
+        // a press on another tab then does nothing until the purchase has been shown.
+        for (int i = 0; i < tabs.Length; i++) tabs[i].Interactable = i != _tab;
         bool lockedLeft = _tab >= 0 && _tab < containers.Length && containers[_tab].LockedSlots().Count > 0;
         if (btnBuy is not null) btnBuy.Interactable = !_buying && lockedLeft && PlayerData.Instance.GOLD >= price;
         if (btnWatchAds is not null) btnWatchAds.Interactable = !_buying && AdsManager.Instance.CheckVideo();

@@ -13,6 +13,7 @@ public static class ShopSetup
         ContentScenes.RegisterBladePictures(rt);
         var shop = ShopView.Build(rt, out var gold);
         if (UIManager.Existing is { } ui) ui.tvGoldInShop = gold;
+        if (ShopShowcase.Asked(rt) is { } state) shop.AddComponent<ShopShowcase>().state = state;
         return shop;
     }
 }

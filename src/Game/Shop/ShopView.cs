@@ -15,7 +15,7 @@ public static class ShopView
     /// <summary>Draws above the HUD (10) and below the popups (50).</summary>
     public const int SortingOrder = 20;
     public const int SlotsPerTab = 4;
-    public const float SlotSize = 330f;
+    public const float SlotSize = 350f;
 
     private static readonly Color PanelColor = new(0.13f, 0.15f, 0.24f, 0.97f);
     private static readonly Color SlotBack = new(0.2f, 0.23f, 0.34f, 1f);
@@ -63,13 +63,14 @@ public static class ShopView
         shop.containers = new BladeContainer[TabKeys.Length];
         for (int t = 0; t < TabKeys.Length; t++)
         {
-            var tab = UiBuild.Panel(rt, panel, "Tab" + t, new Vector2(0.5f, 1f), new Vector2((t - 1) * 300f, -210f), new Vector2(280f, 100f), TabColor, 30f);
-            Caption(rt, tab, TabKeys[t], 44f, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 90f));
+            var tab = UiBuild.Panel(rt, panel, "Tab" + t, new Vector2(0.5f, 1f), new Vector2((t - 1) * 300f, -210f), new Vector2(280f, 100f), Color.White, 30f);
+            Caption(rt, tab, TabKeys[t], 44f, Palette.Ink, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(270f, 90f));
             int tabIndex = t;
             var button = Button(tab, () => shop.SelectTab(tabIndex));
-            // The selected tab is the one that cannot be pressed: it shows full and bright.
-            button.DisabledTint = Color.Hex("#FFD54A");
-            button.NormalTint = new Color(0.75f, 0.75f, 0.8f);
+            // The selected tab is the one that cannot be pressed: it shows gold, the others blue.
+            button.DisabledTint = FrameSelected;
+            button.NormalTint = TabColor;
+            button.PressedTint = Palette.Darker(TabColor, 0.2f);
             shop.tabs[t] = button;
             shop.containers[t] = Container(rt, panel, t);
         }
@@ -94,7 +95,7 @@ public static class ShopView
     private static BladeContainer Container(Runtime rt, GameObject panel, int tab)
     {
         var grid = rt.CreateObject("Container" + tab, panel.Transform);
-        UiBuild.Place(grid, new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(2f * SlotSize + 40f, 2f * SlotSize + 40f));
+        UiBuild.Place(grid, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(2f * SlotSize + 40f, 2f * SlotSize + 40f));
         var container = grid.AddComponent<BladeContainer>();
         container.items = new BladeItem[SlotsPerTab];
         for (int i = 0; i < SlotsPerTab; i++)

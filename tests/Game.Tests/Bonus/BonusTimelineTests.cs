@@ -126,15 +126,23 @@ public sealed class BonusTimelineTests
         using var f = new BonusFixture();
         f.Bonus.Active();
         var seen = new List<(float Time, float Pull, bool Gold)>();
+        var xs = new List<float>();
         var known = new HashSet<BonusItem>();
         for (int frame = 0; frame < 60 * 20; frame++)
         {
             foreach (var b in f.Rt.FindAll<BonusItem>())
-                if (b.InPlay && known.Add(b)) seen.Add((f.Now, b.gravity.Force.Y, b.isGold));
+                if (b.InPlay && known.Add(b))
+                {
+                    seen.Add((f.Now, b.gravity.Force.Y, b.isGold));
+                    xs.Add(b.mTrans.Position.X);
+                }
             f.Rt.Step(Runtime.FrameTime);
             known.RemoveWhere(b => !b.InPlay);
         }
         Assert.InRange(seen.Count, 39, 41);
+        // Across the tower's face, and no wider.
+        Assert.All(xs, x => Assert.InRange(x, -3.5f, 3.5f));
+        Assert.True(xs.Min() < -2.5f && xs.Max() > 2.5f, string.Join(" ", xs));
         // Each pull is −0.01 − 0.04 × s / 60 (bombs 0.02 more) for the whole seconds s elapsed at
         // its spawn: s never goes down, and the two balloons of each second share it.
         var seconds = new List<int>();

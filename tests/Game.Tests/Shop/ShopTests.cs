@@ -67,7 +67,9 @@ public sealed class ShopTests
             Assert.Equal(3000 - price, f.Gold);
             Assert.True(f.Shop.IsBuying);
             Assert.False(f.Shop.btnBuy!.Interactable);
-            Assert.All(f.Shop.tabs, t => Assert.False(t.Interactable));
+            f.Shop.tabs[(tab + 1) % 3].Click(); // the other tabs wait for the purchase
+            Assert.Equal(tab, f.Shop.Tab);
+            Assert.False(f.Shop.btnClose!.Interactable);
 
             f.RunUntil(() => f.Shop.unlockObject!.ActiveSelf, 3f);
             Assert.Equal(bought, PlayerData.Instance.BLADE);
@@ -146,5 +148,17 @@ public sealed class ShopTests
 
         f.Slot(7).Selected();
         Assert.Equal(6, PlayerData.Instance.BLADE);
+    }
+
+    [Theory]
+    [InlineData("2", "2")]
+    [InlineData(" Unlock3 ", "unlock3")]
+    [InlineData("4", null)]
+    [InlineData("open", null)]
+    public void The_shop_state_switch_takes_only_its_states_and_names_a_bad_value(string value, string? state)
+    {
+        using var f = new ShopFixture();
+        Assert.Equal(state, ShopShowcase.Asked(f.Rt, _ => value));
+        Assert.Equal(state is null, f.Rt.Log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(ShopShowcase.Variable, StringComparison.Ordinal)));
     }
 }
