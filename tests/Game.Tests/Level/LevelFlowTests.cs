@@ -156,7 +156,10 @@ public class LevelFlowTests
         f.KillAllInPlay();
         f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
-        Assert.True(TowerBlade.Game.Ads.AdsManager.Instance.CheckInter()); // loaded since the level's start, for its end
+        // Loaded since the level's start, for its end (the end popup's continue may then show and use it).
+        var lines = f.Rt.Log.Lines.Select(l => l.Text).ToList();
+        int loaded = lines.FindIndex(l => l.EndsWith("inter load success", StringComparison.Ordinal));
+        Assert.InRange(loaded, 0, lines.IndexOf("[Level] won: 7 gold collected"));
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 
