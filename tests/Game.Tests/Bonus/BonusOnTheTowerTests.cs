@@ -35,4 +35,46 @@ public sealed class BonusOnTheTowerTests
         Assert.Equal(0, f.Count("GameStart"));
         Assert.DoesNotContain(f.Events, e => e.Event.StartsWith("GameEnd", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_players_blade_cuts_the_balloons_on_the_real_scene()
+    {
+        using var f = new TowerFixture([TowerFixture.LevelOf(1f, TowerFixture.Wave(1))], fixLevel: 3, storedLevel: 3);
+        f.Start();
+        f.RunUntil(() => BonusManager.Instance.isActive, 5f);
+        var blade = TowerBlade.Game.Slicing.BladeManager.Instance.BLADE!;
+        int gold = PlayerData.Instance.GOLD;
+        int cutGold = 0;
+        for (int tries = 0; tries < 600 && cutGold < 3; tries++)
+        {
+            f.Rt.Step(Runtime.FrameTime);
+            // The blade stands on each gold balloon as it comes into the blade's reach over the face.
+            foreach (var b in f.Rt.FindAll<BonusItem>().Where(b => b.InPlay && b.isGold && b.mTrans.Position.Y < 12f).ToList())
+            {
+                blade.Active(b.mTrans.Position, true);
+                for (int i = 0; i < 5 && b.InPlay; i++) f.Rt.Step(Runtime.FrameTime);
+                Assert.False(b.InPlay);
+                blade.Deactive();
+                cutGold++;
+            }
+        }
+        Assert.True(cutGold >= 3, $"gold balloons cut: {cutGold}");
+        f.Step(0.6f);
+        Assert.Equal(gold + cutGold, PlayerData.Instance.GOLD);
+
+        BonusItem? bomb = null;
+        for (int tries = 0; tries < 1200 && bomb is null; tries++)
+        {
+            f.Rt.Step(Runtime.FrameTime);
+            bomb = f.Rt.FindAll<BonusItem>().FirstOrDefault(b => b.InPlay && !b.isGold && b.mTrans.Position.Y < 12f);
+        }
+        Assert.NotNull(bomb);
+        blade.Active(bomb!.mTrans.Position, true);
+        for (int i = 0; i < 5 && bomb.InPlay; i++) f.Rt.Step(Runtime.FrameTime);
+        blade.Deactive();
+        Assert.True(BonusManager.Instance.HasEnded);
+        Assert.Equal(0, f.Rt.Pool.TakenCount(BonusSetup.BalloonTemplate));
+        f.RunUntil(() => f.Rt.FindFirst<EndGamePopup>() is { isBonusLevel: true }, 3f);
+        Assert.Equal(cutGold, f.Rt.FindFirst<EndGamePopup>()!.gold);
+    }
 }
