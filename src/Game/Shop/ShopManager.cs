@@ -74,6 +74,8 @@ public sealed class ShopManager : SceneSingleton<ShopManager>
 
     protected override void OnDestroy()
     {
+        // A level reloaded with the shop open (a restart) must not leave the blade locked for good.
+        if (isShow && GlobalSetting.Existing is { } setting) setting.isShowPopup = false;
         if (!_subscribed) return;
         var hub = GameTowerEvent.Existing;
         if (hub is null) return;

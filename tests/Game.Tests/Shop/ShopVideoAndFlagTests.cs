@@ -44,16 +44,19 @@ public sealed class ShopVideoAndFlagTests
     [InlineData("open, close", false)]
     [InlineData("open, play starts", false)]
     [InlineData("play starts", false)]
+    [InlineData("open, level reloads", false)]
     public void The_blade_ignores_drags_exactly_while_the_shop_is_open(string steps, bool open)
     {
         using var f = new ShopFixture();
         foreach (var step in steps.Split(", "))
         {
             if (step == "play starts") GameTowerEvent.Instance.OnGameStart();
+            else if (step == "level reloads") f.Rt.LoadSceneNow("Shop");
             else f.Shop.ShowShop();
         }
         Assert.Equal(open, f.Flag);
         Assert.Equal(open, f.Shop.popup!.ActiveSelf);
+        Assert.Equal(open, f.Shop.isShow);
 
         var drags = 0;
         var input = InputManager.Instance;
