@@ -59,6 +59,7 @@ public partial class Blade
                 {
                     SoundManager.Instance.PlaySfxRewind(RandomClip());
                     e.TakeDamage(1f);
+                    HitFlash.Flash(e.GameObject);
                 }
                 else if (e.isBoss)
                 {
