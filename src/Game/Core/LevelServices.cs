@@ -14,8 +14,8 @@ namespace TowerBlade.Game.Core;
 /// </summary>
 public static class LevelServices
 {
-    /// <summary>Starts loading an interstitial for the end of the level (the ads facade is not part of this build yet).</summary>
-    public static void LoadInterstitial() { }
+    /// <summary>Starts loading an interstitial for the end of the level (the end popup's Continue shows it).</summary>
+    public static void LoadInterstitial() => Ads.AdsManager.Instance.LoadInter();
 
     /// <summary>Reports that a level started.</summary>
     public static void ReportLevelStart()

@@ -27,7 +27,7 @@ public static class EndGamePopupView
         var card = UiBuild.Panel(rt, root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), CardSize, UiLook.Card, 64f);
         var v = Ribbon(rt, card, "Victory", Palette.Green, "victory", "level_complete");
         var l = Ribbon(rt, card, "Defeat", Palette.Red, "defeat", "level_failed");
-        var b = Ribbon(rt, card, "Bonus", Palette.Purple, "bonus_result", "bonus");
+        var b = Ribbon(rt, card, "Bonus", Palette.Purple, "bonus_result", "balloon_gold");
 
         var goldRow = UiBuild.Panel(rt, card, "GoldRow", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(620f, 170f),
             Palette.Lighter(Palette.Gold, 0.78f), 85f);
