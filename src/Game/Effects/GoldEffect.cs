@@ -62,7 +62,12 @@ public sealed class GoldEffect : Component
         Listen(true);
     }
 
-    protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject.Tag);
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // Coins come down in showers: one that drops onto a coin already lying has landed too.
+        var other = collision.GameObject.GetComponent<GoldEffect>();
+        Touch(other is not null && other._landed ? "Ground" : collision.GameObject.Tag);
+    }
 
     protected override void OnTriggerEnter(Collider other) => Touch(other.GameObject.Tag);
 

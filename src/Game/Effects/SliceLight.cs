@@ -1,9 +1,14 @@
+using System.Collections;
 using System.Numerics;
 using TowerBlade.Engine;
 
 namespace TowerBlade.Game.Effects;
 
-/// <summary>A glowing slash stuck on a hit boss; every light on it goes when the boss dies or the level ends.</summary>
+/// <summary>
+/// A glowing slash stuck on a hit enemy; every light on it goes when a boss dies or the level ends,
+/// and also when the enemy it sits on leaves play (back to the pool), so a copy of that enemy taken
+/// again does not come back wearing old lights.
+/// </summary>
 public sealed class SliceLight : Component
 {
     public Transform mTrans = null!;
@@ -25,12 +30,29 @@ public sealed class SliceLight : Component
         _hub.GameEnd += HandleEndGame;
     }
 
+    /// <summary>Whether the light is on an enemy now.</summary>
+    public bool InUse => _hub is not null;
+
     public void HandleBossDie() => Leave();
+
+    protected override void OnDisable()
+    {
+        // Switched off with the enemy it sits on (not on its own): it goes in the next frame, once
+        // the enemy's own deactivation is over.
+        if (InUse && GameObject.ActiveSelf) Runtime.Scheduler.Run(LeaveWithOwner());
+    }
+
+    private IEnumerator LeaveWithOwner()
+    {
+        yield return null;
+        if (InUse && !GameObject.ActiveInHierarchy) Leave();
+    }
 
     public void HandleEndGame(object? isWin) => Leave();
 
     private void Leave()
     {
+        if (GameObject.IsDestroyed) return;
         Unsubscribe();
         GameObject.SetActive(false);
         mTrans.SetParent(null, true);

@@ -59,6 +59,7 @@ public partial class Blade
                 {
                     SoundManager.Instance.PlaySfxRewind(RandomClip());
                     e.TakeDamage(1f);
+                    HitFlash.Flash(e.GameObject);
                 }
                 else if (e.isBoss)
                 {
@@ -111,12 +112,14 @@ public partial class Blade
 
     private static string? PieceTemplate => EffectManager.Instance.pathBody;
 
-    /// <summary>Cuts the enemy as it stands (its carried bomb left out of the cut).</summary>
+    /// <summary>Cuts the enemy as it stands; its carried bomb and the lights stuck on it are left out of the cut.</summary>
     private SlicedHull? CutEnemy(Enemy e)
     {
         var bomb = e.bomb;
         bool carried = bomb.IsAlive() && bomb!.ActiveSelf;
         if (carried) bomb!.SetActive(false);
+        var lights = e.GameObject.GetComponentsInChildren<SliceLight>();
+        foreach (var l in lights) l.GameObject.SetActive(false);
         try
         {
             return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat);
@@ -124,6 +127,7 @@ public partial class Blade
         finally
         {
             if (carried) bomb!.SetActive(true);
+            foreach (var l in lights) l.GameObject.SetActive(true);
         }
     }
 

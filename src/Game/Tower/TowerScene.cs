@@ -99,6 +99,8 @@ public static class TowerScene
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
 
+        Slicing.CuttingSetup.AddTo(rt);
+
         Ui.InterfaceSetup.AddTo(rt, camera, StartDelay(rt, Environment.GetEnvironmentVariable(AutoplayVariable)));
 
         // A camera made by this load takes the look of the environment on show.
