@@ -45,6 +45,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public UiText? tvCombo;
     public UiText? tvTime;
 
+    /// <summary>The menu's "Level 7" title (shown with the hint).</summary>
+    public LevelCaption? levelTitle;
+
     /// <summary>The level about to be played is a bonus level (the end popup reads it).</summary>
     public bool isBonusLevel;
 
@@ -114,6 +117,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
         crew = (level - 1) / 5;
         index = (level - 1) % 5;
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level : {level} Crew: {crew} Index: {index}"));
+        levelTitle?.Show(level);
 
         for (int i = 0; i < levels.Length; i++)
         {

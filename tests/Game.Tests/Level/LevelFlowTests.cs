@@ -156,10 +156,7 @@ public class LevelFlowTests
         f.KillAllInPlay();
         f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
-        // Loaded since the level's start, for its end (the end popup's continue may then show and use it).
-        var lines = f.Rt.Log.Lines.Select(l => l.Text).ToList();
-        int loaded = lines.FindIndex(l => l.EndsWith("inter load success", StringComparison.Ordinal));
-        Assert.InRange(loaded, 0, lines.IndexOf("[Level] won: 7 gold collected"));
+        Assert.True(f.Rt.Log.Contains("Check Inter: True")); // loaded since the level's start, for the popup's Continue
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 

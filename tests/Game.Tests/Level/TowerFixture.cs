@@ -50,15 +50,15 @@ public sealed class TowerFixture : IDisposable
     public static (int, float, float)[] Wave(int count, float gap = 0.5f) =>
         [.. Enumerable.Range(0, count).Select(i => (0, count == 1 ? 0.5f : i / (float)(count - 1), gap))];
 
-    /// <summary>
-    /// The first frame (the line-up) and then the level's start, as cutting the play object does:
-    /// the play object goes (it has a collider now, and would stand in the enemies' way), then the HUD starts.
-    /// </summary>
+    /// <summary>The first frame (the line-up) and then the level's start, as cutting the play object does.</summary>
     public void Start()
     {
         Rt.Step(Runtime.FrameTime);
-        Rt.FindFirst<AutoStart>()!.Play();
+        Play();
     }
+
+    /// <summary>Starts the level as cutting the play object does: the menu objects go, then the HUD starts it.</summary>
+    public void Play() => Rt.FindFirst<AutoStart>()!.Play();
 
     public void Step(float seconds) => Rt.RunSeconds(seconds);
 

@@ -24,7 +24,8 @@ public sealed class CutStage : IDisposable
     {
         F = new TowerFixture([level ?? TowerFixture.LevelOf(1f, TowerFixture.Wave(1))]);
         Rt.PointerSource = Pointer;
-        // The fixture's auto start waits (below 0): here only the play object's cut or the test starts the level.
+        // Only the play object's cut or the test starts the level, never a press.
+        F.Rt.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.startOnPress = false;
         Rt.Step(Runtime.FrameTime);
         HoldCamera();
         // The menu's play object would start the level when a swipe passes it; it stands only where a test shows it.
