@@ -52,6 +52,10 @@ internal sealed class SliceContext
     private int[] _rimLo = new int[64];
     private int[] _rimHi = new int[64];
     private int[] _rimNet = new int[64];
+    private int[] _rimShell = new int[64];
+    private int[] _edgeShell = new int[64];
+    private int[] _pointShell = new int[64];
+    private int[]? _shells;
     private int _rimCount;
     private int[] _edgeFrom = new int[64];
     private int[] _edgeTo = new int[64];
@@ -108,6 +112,8 @@ internal sealed class SliceContext
         }
         if (!above || !below) return null;
 
+        var shells = mesh.ShellIds;
+        _shells = shells is not null && shells.Length == vertexCount ? shells : null;
         int bodies = mesh.SubMeshCount;
         _upper.Reset(bodies + 1);
         _lower.Reset(bodies + 1);
@@ -291,13 +297,16 @@ internal sealed class SliceContext
         return _cutCount++;
     }
 
-    private void Rim(Mesh mesh, int a, int b) => RimEdge(CutAtVertex(mesh, a), CutAtVertex(mesh, b));
+    private int Shell(int v) => _shells is null ? 0 : _shells[v];
 
-    private void RimEdge(int from, int to)
+    private void Rim(Mesh mesh, int a, int b) => RimEdge(CutAtVertex(mesh, a), CutAtVertex(mesh, b), Shell(a));
+
+    /// <summary>One of the upper part's edges on the plane; each shell keeps its own count.</summary>
+    private void RimEdge(int from, int to, int shell)
     {
         if (from == to) return;
         int lo = Math.Min(from, to), hi = Math.Max(from, to);
-        int slot = _rim.Slot(lo, hi, 0, out bool added);
+        int slot = _rim.Slot(lo, hi, shell, out bool added);
         if (added)
         {
             if (_rimCount == _rimLo.Length)
@@ -305,7 +314,9 @@ internal sealed class SliceContext
                 Array.Resize(ref _rimLo, _rimCount * 2);
                 Array.Resize(ref _rimHi, _rimCount * 2);
                 Array.Resize(ref _rimNet, _rimCount * 2);
+                Array.Resize(ref _rimShell, _rimCount * 2);
             }
+            _rimShell[_rimCount] = shell;
             _rimLo[_rimCount] = lo;
             _rimHi[_rimCount] = hi;
             _rimNet[_rimCount] = 0;
@@ -353,7 +364,7 @@ internal sealed class SliceContext
             int next = k + 1 == nu ? 0 : k + 1;
             if (upCut[k] >= 0 && upCut[next] >= 0)
             {
-                RimEdge(upCut[k], upCut[next]);
+                RimEdge(upCut[k], upCut[next], Shell(a));
                 break;
             }
         }
@@ -399,6 +410,7 @@ internal sealed class SliceContext
                 EnsureEdges(edges + 1);
                 _edgeFrom[edges] = net > 0 ? lo : hi;
                 _edgeTo[edges] = net > 0 ? hi : lo;
+                _edgeShell[edges] = _rimShell[r];
                 edges++;
             }
         }
@@ -428,15 +440,17 @@ internal sealed class SliceContext
             _cutV[k] = Vector3.Dot(d, v);
         }
 
-        // The section lies left of every rim edge. Where several loops meet at one point (shells
-        // that touch, a plane through the corner of a concave section) each walk takes the sharpest
-        // left turn, so it keeps to one region and no loop crosses another.
+        // Each shell's rim is walked on its own. The section lies left of every rim edge; where
+        // several of a shell's loops meet at one point (a plane through the corner of a concave
+        // section, or along an edge) each walk takes the sharpest left turn, so it keeps to one
+        // region and no loop crosses another.
         _triangulator.Clear();
-        int points = 0;
+        int points = 0, loopShell = 0;
         for (int e0 = 0; e0 < edges; e0++)
         {
             if (_edgeUsed[e0]) continue;
             _edgeUsed[e0] = true;
+            loopShell = _edgeShell[e0];
             int from = _edgeFrom[e0], at = _edgeTo[e0];
             AddPoint(from, ref points);
             while (true)
@@ -454,12 +468,14 @@ internal sealed class SliceContext
                 from = at;
                 at = _edgeTo[e];
             }
-            _triangulator.EndLoop();
+            _triangulator.EndLoop(loopShell);
             points = _triangulator.PointCount;
         }
 
         _capTriangles.Clear();
-        _triangulator.Triangulate(_capTriangles, eps);
+        // Points in a row on the cap come from straight edges of the mesh, off the line by rounding
+        // only: a tenth of the on-plane tolerance tells them from real corners.
+        _triangulator.Triangulate(_capTriangles, 0.1 * eps);
 
         // Planar UVs: the cross-section's bounding square mapped to 0..1.
         if (_capUv.Length < points) _capUv = new Vector2[Math.Max(points, _capUv.Length * 2)];
@@ -493,7 +509,12 @@ internal sealed class SliceContext
 
         void AddPoint(int cut, ref int count)
         {
-            if (count == _pointCut.Length) Array.Resize(ref _pointCut, count * 2);
+            if (count == _pointCut.Length)
+            {
+                Array.Resize(ref _pointCut, count * 2);
+                Array.Resize(ref _pointShell, count * 2);
+            }
+            _pointShell[count] = loopShell;
             _pointCut[count++] = cut;
             _triangulator.AddPoint(_cutU[cut], _cutV[cut]);
         }
@@ -506,10 +527,10 @@ internal sealed class SliceContext
     /// </summary>
     private int NextEdge(int from, int at, int first)
     {
-        int best = -1, candidates = 0;
+        int best = -1, candidates = 0, shell = _edgeShell[first];
         for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
         {
-            if (_edgeUsed[e] && e != first) continue;
+            if ((_edgeUsed[e] && e != first) || _edgeShell[e] != shell) continue;
             candidates++;
             best = e;
         }
@@ -520,7 +541,7 @@ internal sealed class SliceContext
         best = -1;
         for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
         {
-            if (_edgeUsed[e] && e != first) continue;
+            if ((_edgeUsed[e] && e != first) || _edgeShell[e] != shell) continue;
             double cx = _cutU[_edgeTo[e]] - _cutU[at], cy = _cutV[_edgeTo[e]] - _cutV[at];
             double clockwise = -Math.Atan2(bx * cy - by * cx, bx * cx + by * cy);
             if (clockwise <= 0) clockwise += 2 * Math.PI;
@@ -541,6 +562,7 @@ internal sealed class SliceContext
         Array.Resize(ref _edgeTo, n);
         Array.Resize(ref _edgeNext, n);
         Array.Resize(ref _edgeUsed, n);
+        Array.Resize(ref _edgeShell, n);
     }
 
     /// <summary>Writes both parts' meshes: their shares of the source vertices, the split vertices, the caps.</summary>
@@ -584,7 +606,32 @@ internal sealed class SliceContext
             low.Set(_lower.VertexCount + k, p, n, _capUv[k], Color.White);
         }
 
-        return (up.ToMesh(source.Name + " (upper)", _upper), low.ToMesh(source.Name + " (lower)", _lower));
+        var upper = up.ToMesh(source.Name + " (upper)", _upper);
+        var lower = low.ToMesh(source.Name + " (lower)", _lower);
+        if (_shells is { } shells)
+        {
+            // The parts keep their shells, so they are capped the same way when cut again.
+            var upShells = new int[upper.VertexCount];
+            var lowShells = new int[lower.VertexCount];
+            for (int v = 0; v < upIndex.Length && v < lowIndex.Length; v++)
+            {
+                if (upIndex[v] >= 0) upShells[upIndex[v]] = shells[v];
+                if (lowIndex[v] >= 0) lowShells[lowIndex[v]] = shells[v];
+            }
+            for (int k = 0; k < _splitCount; k++)
+            {
+                upShells[_splitUpper[k]] = shells[_splitFrom[k]];
+                lowShells[_splitLower[k]] = shells[_splitFrom[k]];
+            }
+            for (int k = 0; k < capPoints; k++)
+            {
+                upShells[_upper.VertexCount + k] = _pointShell[k];
+                lowShells[_lower.VertexCount + k] = _pointShell[k];
+            }
+            upper.ShellIds = upShells;
+            lower.ShellIds = lowShells;
+        }
+        return (upper, lower);
     }
 
     /// <summary>A part's output arrays.</summary>
