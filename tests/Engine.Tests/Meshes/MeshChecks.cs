@@ -162,16 +162,18 @@ internal static class MeshChecks
         return area;
     }
 
-    /// <summary>What a cap is made of: triangles facing the wrong way, triangles of no area, and its unsigned area.</summary>
+    /// <summary>What a cap is made of: triangles of real area facing the wrong way, triangles of no area, and its unsigned area.</summary>
     public readonly record struct CapShape(int Flipped, int Slivers, double Area);
 
     /// <summary>
     /// Looks at one sub-mesh's triangles seen along <paramref name="outward"/>, the way its faces
     /// should point: a triangle whose height is under a millionth of its longest side is a sliver
-    /// (three points in a row), one of real area turned the other way is flipped.
+    /// (three points in a row), one of real area (over a billionth of the cap's) turned the other way
+    /// is flipped.
     /// </summary>
     public static CapShape InspectCap(Mesh mesh, int subMesh, Vector3 outward)
     {
+        double signed = ProjectedArea(mesh, subMesh, outward);
         var tris = mesh.GetTriangles(subMesh);
         int flipped = 0, slivers = 0;
         double total = 0;
@@ -184,7 +186,7 @@ internal static class MeshChecks
             double longest = Math.Max(Length2(b), Math.Max(Length2(c), Length2(Sub(c, b))));
             total += Math.Abs(twice) / 2;
             if (Math.Abs(twice) <= 1e-6 * longest) slivers++;
-            else if (twice < 0) flipped++;
+            else if (twice < -2e-9 * Math.Abs(signed)) flipped++;
         }
         return new CapShape(flipped, slivers, total);
     }
