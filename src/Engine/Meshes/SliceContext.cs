@@ -70,6 +70,7 @@ internal sealed class SliceContext
     private double[] _cutU = new double[64];
     private double[] _cutV = new double[64];
     private int _rimGaps;
+    private int[] _chainBalance = new int[64];
 
     private const int VertexKey = 0;
     private const int EdgeKey = 1;
@@ -446,30 +447,29 @@ internal sealed class SliceContext
         // region and no loop crosses another.
         _triangulator.Clear();
         int points = 0, loopShell = 0;
+        bool open = false;
         for (int e0 = 0; e0 < edges; e0++)
+            if (!_edgeUsed[e0]) open |= Walk(e0, ref points);
+        if (open)
         {
-            if (_edgeUsed[e0]) continue;
-            _edgeUsed[e0] = true;
-            loopShell = _edgeShell[e0];
-            int from = _edgeFrom[e0], at = _edgeTo[e0];
-            AddPoint(from, ref points);
-            while (true)
+            // An open chain (the mesh was not closed there) walked from its middle comes out in
+            // pieces: walk again from the chains' first edges, so each is one loop closed straight
+            // back across its ends, and count the chains.
+            if (_chainBalance.Length < _cutCount) _chainBalance = new int[Math.Max(_cutCount, _chainBalance.Length * 2)];
+            _chainBalance.AsSpan(0, _cutCount).Clear();
+            for (int e = 0; e < edges; e++)
             {
-                int e = NextEdge(from, at, e0);
-                if (e == e0) break;
-                if (e < 0)
-                {
-                    _rimGaps++; // an open chain (the mesh was not closed): closed straight back
-                    AddPoint(at, ref points);
-                    break;
-                }
-                AddPoint(at, ref points);
-                _edgeUsed[e] = true;
-                from = at;
-                at = _edgeTo[e];
+                _chainBalance[_edgeFrom[e]]++;
+                _chainBalance[_edgeTo[e]]--;
+                _edgeUsed[e] = false;
             }
-            _triangulator.EndLoop(loopShell);
-            points = _triangulator.PointCount;
+            _triangulator.Clear();
+            points = 0;
+            for (int e0 = 0; e0 < edges; e0++)
+                if (!_edgeUsed[e0] && _chainBalance[_edgeFrom[e0]] > 0) Walk(e0, ref points);
+            for (int e0 = 0; e0 < edges; e0++)
+                if (!_edgeUsed[e0]) Walk(e0, ref points);
+            for (int k = 0; k < _cutCount; k++) _rimGaps += Math.Max(0, _chainBalance[k]);
         }
 
         _capTriangles.Clear();
@@ -506,6 +506,34 @@ internal sealed class SliceContext
             upCap.Add(upperBase + a, upperBase + c, upperBase + b);
         }
         return points;
+
+        // One loop from edge e0 on, closed when it comes back (true) or cut short where the rim
+        // stops (false).
+        bool Walk(int e0, ref int count)
+        {
+            bool stopped = false;
+            _edgeUsed[e0] = true;
+            loopShell = _edgeShell[e0];
+            int from = _edgeFrom[e0], at = _edgeTo[e0];
+            AddPoint(from, ref count);
+            while (true)
+            {
+                int e = NextEdge(from, at, e0);
+                if (e == e0) break;
+                AddPoint(at, ref count);
+                if (e < 0)
+                {
+                    stopped = true;
+                    break;
+                }
+                _edgeUsed[e] = true;
+                from = at;
+                at = _edgeTo[e];
+            }
+            _triangulator.EndLoop(loopShell);
+            count = _triangulator.PointCount;
+            return stopped;
+        }
 
         void AddPoint(int cut, ref int count)
         {
