@@ -189,8 +189,9 @@ internal sealed class PolygonTriangulator
         double twice = Math.Abs(Cross(_x[p0], _y[p0], _x[p1], _y[p1], _x[p2], _y[p2]));
         double l0 = Distance2(p1, p2), l1 = Distance2(p2, p0), l2 = Distance2(p0, p1);
         int k = l0 >= l1 && l0 >= l2 ? 0 : l1 >= l2 ? 1 : 2;
-        double longest = Math.Sqrt(Math.Max(l0, Math.Max(l1, l2)));
-        return longest > 0 && twice <= Math.Max(_flat, 1e-12) * longest ? k : -1;
+        double longest2 = Math.Max(l0, Math.Max(l1, l2));
+        double flat = Math.Max(_flat, 1e-12);
+        return longest2 > 0 && twice * twice <= flat * flat * longest2 ? k : -1;
     }
 
     private double Distance2(int p, int q)
@@ -450,8 +451,8 @@ internal sealed class PolygonTriangulator
         double c = Cross(X(u), Y(u), X(node), Y(node), X(w), Y(w));
         // c is the corner's height over the line u–w times that line's length.
         double dx = X(w) - X(u), dy = Y(w) - Y(u);
-        double limit = _flat * Math.Sqrt(dx * dx + dy * dy);
-        return c > limit ? 1 : c < -limit ? -1 : 0;
+        if (c * c <= _flat * _flat * (dx * dx + dy * dy)) return 0;
+        return c > 0 ? 1 : -1;
     }
 
     private static double Cross(double ax, double ay, double bx, double by, double cx, double cy) =>
@@ -499,11 +500,15 @@ internal sealed class PolygonTriangulator
     {
         int u = _prev[v], w = _next[v];
         double ax = X(u), ay = Y(u), bx = X(v), by = Y(v), cx = X(w), cy = Y(w);
+        // The box round the ear, grown by the flat distance: nothing outside it can block.
+        double minX = Math.Min(ax, Math.Min(bx, cx)) - _flat, maxX = Math.Max(ax, Math.Max(bx, cx)) + _flat;
+        double minY = Math.Min(ay, Math.Min(by, cy)) - _flat, maxY = Math.Max(ay, Math.Max(by, cy)) + _flat;
         int n = _next[w];
         for (int k = 0; k < count - 3; k++, n = _next[n])
         {
             if (_turn[n] > 0) continue;
             double px = X(n), py = Y(n);
+            if (px < minX || px > maxX || py < minY || py > maxY) continue;
             // Copies of the ear's own corners (a bridge's two ends) do not block it.
             if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
             if (InTriangle(ax, ay, bx, by, cx, cy, px, py)) return false;
