@@ -39,6 +39,7 @@ internal sealed class SliceContext
     private int[] _weldNext = new int[64];
     private int _weldCount;
     private float _weld;
+    private bool _welding;
     private float _weldCellScale;
     private Vector3 _weldOrigin;
     private readonly TripleTable _cutPoints = new(256);
@@ -116,70 +117,80 @@ internal sealed class SliceContext
         var shells = mesh.ShellIds;
         _shells = shells is not null && shells.Length == vertexCount ? shells : null;
         int bodies = mesh.SubMeshCount;
-        _upper.Reset(bodies + 1);
-        _lower.Reset(bodies + 1);
-        _positions.Clear();
-        _weldCells.Clear();
-        _weldCount = 0;
-        _weld = eps;
-        _weldCellScale = 0.5f / eps;
-        _weldOrigin = centre;
-        _cutPoints.Clear();
-        _rim.Clear();
-        _rimCount = 0;
-        _rimGaps = 0;
-        _cutCount = 0;
-        _splitCount = 0;
-
-        for (int s = 0; s < bodies; s++)
+        int capPoints;
+        // Corners are matched bit for bit first. Only if that leaves the rim open is the cut made
+        // again with corners within the tolerance welded: meshes that are closed by position (all
+        // the builders' are) never pay for the search.
+        for (int attempt = 0; ; attempt++)
         {
-            var tris = mesh.GetTriangles(s);
-            var up = _upper.SubMesh(s);
-            var low = _lower.SubMesh(s);
-            for (int t = 0; t < tris.Length; t += 3)
+            _welding = attempt > 0;
+            if (_welding) Prepare(vertexCount, grow: false);
+            _upper.Reset(bodies + 1);
+            _lower.Reset(bodies + 1);
+            _positions.Clear();
+            _weldCells.Clear();
+            _weldCount = 0;
+            _weld = eps;
+            _weldCellScale = 0.5f / eps;
+            _weldOrigin = centre;
+            _cutPoints.Clear();
+            _rim.Clear();
+            _rimCount = 0;
+            _rimGaps = 0;
+            _cutCount = 0;
+            _splitCount = 0;
+
+            for (int s = 0; s < bodies; s++)
             {
-                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                int sa = _side[a], sb = _side[b], sc = _side[c];
-                int hi = Math.Max(sa, Math.Max(sb, sc));
-                int lo = Math.Min(sa, Math.Min(sb, sc));
-                if (lo >= 0 && hi > 0)
+                var tris = mesh.GetTriangles(s);
+                var up = _upper.SubMesh(s);
+                var low = _lower.SubMesh(s);
+                for (int t = 0; t < tris.Length; t += 3)
                 {
-                    up.Add(Upper(a), Upper(b), Upper(c));
-                    // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
-                    if (sa == 0 && sb == 0) Rim(mesh, a, b);
-                    else if (sb == 0 && sc == 0) Rim(mesh, b, c);
-                    else if (sc == 0 && sa == 0) Rim(mesh, c, a);
-                }
-                else if (hi <= 0 && lo < 0)
-                {
-                    low.Add(Lower(a), Lower(b), Lower(c));
-                }
-                else if (hi == 0)
-                {
-                    // A face in the plane belongs to the part it faces away from: facing +n it is the
-                    // lower part's top, facing −n the upper part's bottom.
-                    var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-                    if (Vector3.Dot(face, n) > 0f)
+                    int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                    int sa = _side[a], sb = _side[b], sc = _side[c];
+                    int hi = Math.Max(sa, Math.Max(sb, sc));
+                    int lo = Math.Min(sa, Math.Min(sb, sc));
+                    if (lo >= 0 && hi > 0)
+                    {
+                        up.Add(Upper(a), Upper(b), Upper(c));
+                        // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
+                        if (sa == 0 && sb == 0) Rim(mesh, a, b);
+                        else if (sb == 0 && sc == 0) Rim(mesh, b, c);
+                        else if (sc == 0 && sa == 0) Rim(mesh, c, a);
+                    }
+                    else if (hi <= 0 && lo < 0)
                     {
                         low.Add(Lower(a), Lower(b), Lower(c));
                     }
+                    else if (hi == 0)
+                    {
+                        // A face in the plane belongs to the part it faces away from: facing +n it is the
+                        // lower part's top, facing −n the upper part's bottom.
+                        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                        if (Vector3.Dot(face, n) > 0f)
+                        {
+                            low.Add(Lower(a), Lower(b), Lower(c));
+                        }
+                        else
+                        {
+                            up.Add(Upper(a), Upper(b), Upper(c));
+                            Rim(mesh, a, b);
+                            Rim(mesh, b, c);
+                            Rim(mesh, c, a);
+                        }
+                    }
                     else
                     {
-                        up.Add(Upper(a), Upper(b), Upper(c));
-                        Rim(mesh, a, b);
-                        Rim(mesh, b, c);
-                        Rim(mesh, c, a);
+                        Split(mesh, a, b, c, up, low);
                     }
                 }
-                else
-                {
-                    Split(mesh, a, b, c, up, low);
-                }
             }
-        }
-        if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
+            if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
 
-        int capPoints = Cap(n, centre + n * offset, bodies, eps);
+            capPoints = Cap(n, centre + n * offset, bodies, eps);
+            if (_rimGaps == 0 || _welding) break;
+        }
         var (upper, lower) = Build(mesh, capPoints, n);
         if (_rimGaps > 0)
         {
@@ -189,9 +200,9 @@ internal sealed class SliceContext
         return new SlicedHull(upper, lower, crossSection, sourceMaterials, _rimGaps);
     }
 
-    private void Prepare(int vertexCount)
+    private void Prepare(int vertexCount, bool grow = true)
     {
-        if (_distance.Length < vertexCount)
+        if (grow && _distance.Length < vertexCount)
         {
             int size = Math.Max(vertexCount, _distance.Length * 2);
             _distance = new float[size];
@@ -238,6 +249,7 @@ internal sealed class SliceContext
 
     private int Weld(Vector3 p)
     {
+        if (!_welding) return _weldCount++;
         // Cells twice the weld distance wide: a point within the distance of p lies in p's cell or
         // in the neighbour on p's nearer side, along each axis.
         var q = (p - _weldOrigin) * _weldCellScale;

@@ -101,14 +101,27 @@ public class CutTests
         var mesh = SharedEdgeModels[name]();
         var faults = new List<string>();
         float size = mesh.Bounds.Size.Length();
+        var planes = Planes(mesh).ToList();
+        // The same cuts on a thread of their own, in the other order: a cut must not depend on what
+        // its thread cut before.
+        var elsewhere = new SlicedHull?[planes.Count];
+        var thread = new Thread(() =>
+        {
+            for (int k = planes.Count - 1; k >= 0; k--) elsewhere[k] = Slicer.Cut(mesh, planes[k].Point, planes[k].Normal);
+        });
+        thread.Start();
+        thread.Join();
         // The slicer counts points this close to the plane as on it (a hundred-thousandth of the
         // model's longest side).
         var extent = mesh.Bounds.Size;
         double onPlane = 1e-5 * Math.Max(extent.X, Math.Max(extent.Y, extent.Z));
         int cuts = 0;
-        foreach (var (point, normal, how) in Planes(mesh))
+        for (int k = 0; k < planes.Count; k++)
         {
+            var (point, normal, how) = planes[k];
             var hull = Slicer.Cut(mesh, point, normal);
+            if ((hull is null) != (elsewhere[k] is null) || (hull is not null && !(Same(hull.UpperHull, elsewhere[k]!.UpperHull) && Same(hull.LowerHull, elsewhere[k]!.LowerHull))))
+                faults.Add($"{how}: another thread cut it differently");
             if (hull is null) continue;
             cuts++;
             double section = SectionArea(mesh, point, normal, onPlane);
@@ -147,6 +160,10 @@ public class CutTests
             }
         }
     }
+
+    private static bool Same(Mesh a, Mesh b) =>
+        a.Positions.AsSpan().SequenceEqual(b.Positions) && a.Normals.AsSpan().SequenceEqual(b.Normals) && a.Uvs.AsSpan().SequenceEqual(b.Uvs) &&
+        a.SubMeshCount == b.SubMeshCount && Enumerable.Range(0, a.SubMeshCount).All(s => a.GetTriangles(s).AsSpan().SequenceEqual(b.GetTriangles(s)));
 
     // The section's area from each triangle's own crossing of the plane (a point on it counts as
     // above; faces in the plane need no cap): Green's theorem over the segments, turned
