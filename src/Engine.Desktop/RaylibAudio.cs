@@ -7,8 +7,8 @@ namespace TowerBlade.Engine.Desktop;
 /// into the device's format) and each voice is an alias of it, so a source plays the same clip as
 /// others without stealing their playback. One-shots take a voice from a small per-clip pool and
 /// layer; a looping source plays through a stream that is refilled each frame, so the loop has no
-/// gap. Volumes are set by the engine every frame (source volume × mixer group gain); one-shots keep
-/// the volume they started with.
+/// gap. Volumes are set by the engine every frame (source volume × mixer group gain); one-shots
+/// follow their source's volume times the scale they were started with.
 /// <para>Without a device (no sound card, a server) nothing plays and that is logged once; every
 /// raylib call is guarded because raylib crashes on aliases of sounds that failed to load.</para>
 /// </summary>
@@ -32,8 +32,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public bool HasAlias;
         public LoopStream? Loop;
         public float Volume = 1f;
-        public readonly List<Sound> OneShots = new();
+        public readonly List<OneShot> OneShots = new();
     }
+
+    /// <summary>A layered copy and its scale of the source's volume, which it follows while it sounds.</summary>
+    private readonly record struct OneShot(Sound Sound, float Scale);
 
     private sealed class LoopStream
     {
@@ -52,8 +55,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public RaylibAudio(Log log)
     {
         _log = log;
+        SilenceAlsa();
         try
         {
+            // Without a device raylib adds its own warning to ours below; one clear line is enough.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Available = Raylib.IsAudioDeviceReady();
         }
@@ -61,11 +67,40 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             Available = false;
         }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (Available) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         else log.Warning("No audio device is available: the game runs silently.");
     }
 
     public bool Available { get; private set; }
+
+    /// <summary>
+    /// The ALSA library prints a few dozen "ALSA lib ..." lines to stderr while the audio device
+    /// looks for a sound card that is not there. Its error handler is process-wide, so a no-op
+    /// handler set here, before raylib opens the device, keeps them off the console; the game's own
+    /// one-line warning says what matters. raylib's audio backend opens the same libasound.so.2, so
+    /// it sees the same handler. Nothing happens where there is no ALSA (Windows, macOS, no library).
+    /// </summary>
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        // The library stays loaded for the life of the process, so the handler stays in place.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
+        set(&IgnoreAlsaMessage);
+    }
+
+    /// <summary>
+    /// ALSA's handler is variadic (a printf format and its arguments follow); the fixed arguments
+    /// arrive in the same registers either way on the platforms that have ALSA, and the rest are
+    /// never read, so a plain five-argument function is a safe stand-in.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsaMessage(byte* file, int line, byte* function, int error, byte* format) { }
 
     /// <summary>Live voices (for diagnostics).</summary>
     public int VoiceCount => _clips.Values.Sum(c => c.Voices.Count) + _voices.Values.Count(v => v.HasAlias);
@@ -104,21 +139,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return v;
     }
 
-    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume, float volumeScale)
     {
         if (!Available || _disposed) return;
         var cs = SoundOf(clip);
         if (cs is null) return;
         var voice = VoiceOf(source);
+        var s = FreeOneShotVoice(cs);
+        if (s is not { } sound) return;
+        ForgetOneShot(sound);
+        voice.Volume = Math.Clamp(volume, 0f, 1f);
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume * volumeScale, 0f, 1f));
+        Raylib.PlaySound(sound);
+        voice.OneShots.Add(new OneShot(sound, volumeScale));
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
+    {
         if (oneShot)
         {
-            var s = FreeOneShotVoice(cs);
-            if (s is not { } sound) return;
-            Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-            Raylib.PlaySound(sound);
-            voice.OneShots.Add(sound);
+            PlayOneShot(source, clip, volume, 1f);
             return;
         }
+        if (!Available || _disposed) return;
+        var cs = SoundOf(clip);
+        if (cs is null) return;
+        var voice = VoiceOf(source);
 
         StopMain(voice);
         voice.Volume = Math.Clamp(volume, 0f, 1f);
@@ -144,6 +190,17 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
         Raylib.SetSoundVolume(voice.Alias, voice.Volume);
         Raylib.PlaySound(voice.Alias);
+    }
+
+    /// <summary>A pooled voice taken for a new copy stops following the source it sounded for before.</summary>
+    private void ForgetOneShot(Sound sound)
+    {
+        foreach (var voice in _voices.Values)
+        {
+            var list = voice.OneShots;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].Sound.Stream.Buffer == sound.Stream.Buffer) list.RemoveAt(i);
+        }
     }
 
     /// <summary>A voice of the clip that is not playing, a new one while the pool is small, else the oldest.</summary>
@@ -212,7 +269,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     {
         if (!Available || _disposed || !_voices.TryGetValue(source, out var voice)) return;
         StopMain(voice);
-        foreach (var s in voice.OneShots) Raylib.StopSound(s);
+        foreach (var s in voice.OneShots) Raylib.StopSound(s.Sound);
         voice.OneShots.Clear();
     }
 
@@ -231,6 +288,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         voice.Volume = volume;
         if (voice.HasAlias) Raylib.SetSoundVolume(voice.Alias, volume);
         if (voice.Loop is { } loop) Raylib.SetAudioStreamVolume(loop.Stream, volume);
+        // Copies still sounding follow too: a group switched on mid-clip is heard for the rest of it.
+        foreach (var s in voice.OneShots) Raylib.SetSoundVolume(s.Sound, Math.Clamp(volume * s.Scale, 0f, 1f));
     }
 
     public void Update()
@@ -245,7 +304,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
                 continue;
             }
             if (voice.Loop is { } loop && !_paused) Refill(loop);
-            voice.OneShots.RemoveAll(s => !Raylib.IsSoundPlaying(s) && !_paused);
+            if (!_paused) voice.OneShots.RemoveAll(static s => !Raylib.IsSoundPlaying(s.Sound));
         }
         if (gone is null) return;
         foreach (var s in gone)
@@ -266,7 +325,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             if (voice.HasAlias) { if (paused) Raylib.PauseSound(voice.Alias); else Raylib.ResumeSound(voice.Alias); }
             if (voice.Loop is { } loop) { if (paused) Raylib.PauseAudioStream(loop.Stream); else Raylib.ResumeAudioStream(loop.Stream); }
-            foreach (var s in voice.OneShots) { if (paused) Raylib.PauseSound(s); else Raylib.ResumeSound(s); }
+            foreach (var s in voice.OneShots) { if (paused) Raylib.PauseSound(s.Sound); else Raylib.ResumeSound(s.Sound); }
         }
     }
 

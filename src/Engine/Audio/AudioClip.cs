@@ -3,6 +3,8 @@ namespace TowerBlade.Engine.Audio;
 /// <summary>Mono or stereo PCM samples in −1..1.</summary>
 public sealed class AudioClip
 {
+    private static int _lastId;
+
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
     {
         Name = name;
@@ -10,6 +12,12 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
     }
+
+    /// <summary>
+    /// This clip's identity, unique in the process: two references to one clip give the same id,
+    /// two clips never share one (game code keys its per-clip maps by it).
+    /// </summary>
+    public int InstanceId { get; } = Interlocked.Increment(ref _lastId);
 
     public string Name { get; }
     public float[] Samples { get; }

@@ -42,7 +42,7 @@ public sealed class AudioSource : Component
     {
         Runtime.Audio.NotePlayed(clip.Name);
         var backend = Runtime.Audio.Backend;
-        if (backend is { Available: true }) backend.Play(this, clip, oneShot: true, EffectiveVolume * volumeScale);
+        if (backend is { Available: true }) backend.PlayOneShot(this, clip, EffectiveVolume, volumeScale);
     }
 
     public void Stop()

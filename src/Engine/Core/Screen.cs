@@ -15,4 +15,10 @@ public sealed class Screen
     public int Height { get; set; }
     public float Dpi { get; set; } = 96f;
     public Vector2 Size => new(Width, Height);
+
+    /// <summary>Frames per second the host should aim for; 0 or less leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Asks the host to keep the display from dimming or locking while the game runs, where the platform allows.</summary>
+    public bool NeverSleep { get; set; }
 }

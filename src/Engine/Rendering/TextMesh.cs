@@ -14,6 +14,8 @@ public sealed class TextMesh : Component
     public Color Color { get; set; } = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; } = true;
+    /// <summary>A font file (asset name) to draw this text with before the game's own chain; null for the chain alone.</summary>
+    public string? Font { get; set; }
     public Color? Outline { get; set; } = new Color(0f, 0f, 0f, 0.65f);
     /// <summary>Outline thickness as a fraction of the line height.</summary>
     public float OutlineWidth { get; set; } = 0.06f;

@@ -12,4 +12,6 @@ public sealed class UiText : Component
     public Color? Outline { get; set; }
     public float OutlineWidth { get; set; } = 3f;
     public bool Bold { get; set; }
+    /// <summary>A font file (asset name) to draw this text with before the game's own chain; null for the chain alone.</summary>
+    public string? Font { get; set; }
 }

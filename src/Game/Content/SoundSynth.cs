@@ -3,10 +3,12 @@ using TowerBlade.Engine;
 namespace TowerBlade.Game.Content;
 
 /// <summary>
-/// The game's sounds, made in code: short effects shaped from noise and tones, and a looping tune.
-/// Everything is deterministic (its own noise generator), mono, 44.1 kHz, peak-normalised.
+/// The game's sounds, made in code: short effects shaped from noise and tones (this file), the
+/// jingles and interface sounds (SoundSynth.Jingles.cs) and the looping background tunes
+/// (SoundSynth.Music.cs). Everything is deterministic (its own noise generator), mono, 44.1 kHz,
+/// peak-normalised, and every clip fades in over 2 ms and out over 10 ms, so neither end clicks.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int Rate = 44100;
 
@@ -116,66 +118,16 @@ public static class SoundSynth
         return Finish("explosion", s, 0.95f);
     }
 
-    /// <summary>
-    /// A cheerful looping tune: a four-chord progression with bass, plucked chords and a simple lead,
-    /// 8 bars at 112 beats per minute. Notes fade out inside the loop, so it joins without a click.
-    /// </summary>
-    public static AudioClip MusicLoop()
-    {
-        const float bpm = 112f;
-        float beat = 60f / bpm;
-        int bars = 8;
-        int total = (int)(bars * 4 * beat * Rate);
-        var s = new float[total];
-        // I – V – vi – IV in C major, two bars each... as MIDI roots.
-        int[] roots = { 48, 43, 45, 41 };
-        int[][] chords = { new[] { 0, 4, 7 }, new[] { 0, 4, 7 }, new[] { 0, 3, 7 }, new[] { 0, 4, 7 } };
-        int[] lead = { 72, 74, 76, 79, 76, 74, 72, 71, 69, 71, 72, 74, 72, 69, 67, 69,
-                       72, 74, 76, 79, 81, 79, 76, 74, 72, 74, 72, 71, 69, 67, 69, 72 };
-        for (int bar = 0; bar < bars; bar++)
-        {
-            int chord = bar / 2 % 4;
-            int root = roots[chord];
-            for (int b = 0; b < 4; b++)
-            {
-                float start = (bar * 4 + b) * beat;
-                Note(s, start, beat * 0.9f, Midi(root - 12), 0.32f, Voice.Bass);
-                foreach (int iv in chords[chord])
-                    Note(s, start + beat * 0.5f, beat * 0.45f, Midi(root + 12 + iv), 0.09f, Voice.Pluck);
-                int li = (bar * 4 + b) % lead.Length;
-                Note(s, start, beat * 0.8f, Midi(lead[li]), 0.14f, Voice.Lead);
-            }
-        }
-        return Finish("music", s, 0.55f);
-    }
-
-    private enum Voice { Bass, Pluck, Lead }
-
-    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
-
-    private static void Note(float[] s, float start, float length, float freq, float gain, Voice voice)
-    {
-        int a = (int)(start * Rate);
-        int n = (int)(length * Rate);
-        for (int i = 0; i < n && a + i < s.Length; i++)
-        {
-            float time = i / (float)Rate;
-            float u = i / (float)n;
-            float attack = MathF.Min(1f, time * 200f);
-            float release = MathF.Min(1f, (1f - u) * 12f);
-            float ph = 2f * MathF.PI * freq * time;
-            float v = voice switch
-            {
-                Voice.Bass => (MathF.Sin(ph) + 0.3f * MathF.Sin(2f * ph)) * MathF.Exp(-time * 2.5f),
-                Voice.Pluck => (MathF.Sin(ph) + 0.5f * MathF.Sin(3f * ph) * MathF.Exp(-time * 20f)) * MathF.Exp(-time * 7f),
-                _ => (MathF.Sin(ph) + 0.25f * MathF.Sin(2f * ph) + 0.1f * MathF.Sin(3f * ph)) * (0.8f + 0.2f * MathF.Sin(2f * MathF.PI * 5f * time)),
-            };
-            s[a + i] += v * gain * attack * release;
-        }
-    }
+    private const int FadeInSamples = Rate * 2 / 1000;
+    private const int FadeOutSamples = Rate * 10 / 1000;
 
     private static AudioClip Finish(string name, float[] s, float peak)
     {
+        // Raised-cosine fades at both ends: a clip that starts or stops on a non-zero sample clicks.
+        int fadeIn = Math.Min(FadeInSamples, s.Length / 2);
+        for (int i = 0; i < fadeIn; i++) s[i] *= Fade(i / (float)fadeIn);
+        int fadeOut = Math.Min(FadeOutSamples, s.Length / 2);
+        for (int i = 0; i < fadeOut; i++) s[s.Length - 1 - i] *= Fade(i / (float)fadeOut);
         float max = 0f;
         foreach (var x in s) max = MathF.Max(max, MathF.Abs(x));
         if (max > 1e-6f)
@@ -185,6 +137,9 @@ public static class SoundSynth
         }
         return new AudioClip(name, s, Rate, 1);
     }
+
+    /// <summary>0 at u = 0 rising smoothly to 1 at u = 1.</summary>
+    private static float Fade(float u) => 0.5f - 0.5f * MathF.Cos(MathF.PI * u);
 
     /// <summary>White noise in −1..1 from a small xorshift generator.</summary>
     private struct Noise(uint seed)

@@ -9,6 +9,8 @@ public static class Const
     public static readonly string SETTING_SOUND = "setting_sound";
     public static readonly string SETTING_MUSIC = "setting_music";
     public static readonly string SETTING_VIBRATE = "setting_vibrate";
+    public static readonly string SETTING_SHAKE = "setting_shake";
+    public static readonly string SETTING_FLASH = "setting_flash";
     public static readonly string TIMES_PLAY = "times_play";
     /// <summary>Kept for reference; a fresh save starts with <see cref="PlayerData.DefaultGold"/>.</summary>
     public static readonly int START_GOLD = 0;

@@ -113,17 +113,76 @@ public sealed class PlayerData : SceneSingleton<PlayerData>
 
         if (installText is not null)
         {
-            installDate = DateTime.TryParse(installText, culture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
+            if (TryReadInstallDate(installText, now, culture, out var parsed, out bool roundTrip))
+            {
+                installDate = parsed;
+                // An older save kept the date in its culture's own form; keep it from now on in the
+                // round-trip form, which reads back the same whatever the culture becomes.
+                if (!roundTrip) store.SetString(Const.DATE_INSTALL, WriteInstallDate(parsed));
+            }
+            else
+            {
+                // Nothing sensible can be read: count from today rather than from year one (which
+                // would report some 739,000 days), and keep today in the round-trip form.
+                store.SetString(Const.DATE_INSTALL, WriteInstallDate(now));
+            }
         }
         else
         {
-            store.SetString(Const.DATE_INSTALL, now.ToString("G", culture));
+            store.SetString(Const.DATE_INSTALL, WriteInstallDate(now));
         }
 
-        _retent = (int)(clock.LocalNow - installDate).TotalDays;
+        // Never negative: a clock set back, or an install date read in the future, counts as today.
+        _retent = Math.Max(0, (int)(clock.LocalNow - installDate).TotalDays);
 
         int n = store.GetInt(Const.NUMBER_SECTION, 0);
         _section = n + 1;
         store.SetInt(Const.NUMBER_SECTION, n + 1);
+    }
+
+    /// <summary>The stored text of an install date: ISO 8601 round-trip ("O"), the same in every culture.</summary>
+    internal static string WriteInstallDate(DateTime date) => date.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads a stored install date: first the round-trip form, then, for saves written before it, the
+    /// culture-dependent general form. That older text was written in whatever culture the device had
+    /// at install, so the current culture is tried first, then the month-first, day-first-with-slashes
+    /// and day-first-with-dots orders; the first reading that is not later than <paramref name="now"/>
+    /// wins (a date after today cannot be the install date — it is a month and a day swapped).
+    /// A text that reads as a past date in both orders ("3/2/2026") is taken in the current
+    /// culture's order: nothing in the text tells them apart. Such a save is rewritten once in the
+    /// round-trip form, so the guess is made only once.
+    /// </summary>
+    internal static bool TryReadInstallDate(string text, DateTime now, CultureInfo culture, out DateTime date, out bool roundTrip)
+    {
+        roundTrip = DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out date);
+        if (roundTrip)
+        {
+            if (date.Kind == DateTimeKind.Utc) date = date.ToLocalTime();
+            return true;
+        }
+        foreach (var c in OlderSaveCultures(culture))
+        {
+            if (DateTime.TryParse(text, c, DateTimeStyles.AllowWhiteSpaces, out var parsed) && parsed <= now)
+            {
+                date = parsed;
+                return true;
+            }
+        }
+        date = default;
+        return false;
+    }
+
+    private static IEnumerable<CultureInfo> OlderSaveCultures(CultureInfo current)
+    {
+        yield return current;
+        yield return CultureInfo.InvariantCulture; // month/day/year
+        foreach (var name in new[] { "en-GB" /* day/month/year */, "de-DE" /* day.month.year */ })
+        {
+            CultureInfo? c = null;
+            try { c = CultureInfo.GetCultureInfo(name); }
+            catch (CultureNotFoundException) { } // a system without culture data
+            if (c is not null) yield return c;
+        }
     }
 }

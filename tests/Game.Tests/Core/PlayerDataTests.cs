@@ -37,9 +37,8 @@ public class PlayerDataTests
         Assert.True(store.HasKey("blade"));
         Assert.True(store.HasKey("Click_Play"));
         Assert.Equal(40, store.GetInt("Last_Day_Play"));
-        var install = store.GetString("Date_Install");
-        Assert.NotNull(install);
-        Assert.Equal(Day40, DateTime.Parse(install!, CultureInfo.CurrentCulture));
+        // The round-trip form, which reads back the same in every culture.
+        Assert.Equal("2026-02-09T10:30:00.0000000", store.GetString("Date_Install"));
     }
 
     [Fact]
@@ -77,17 +76,71 @@ public class PlayerDataTests
         r4.Dispose();
     }
 
-    [Theory]
-    [InlineData("not a date", 739_000, 740_000)]
-    [InlineData("", 739_000, 740_000)]
-    public void An_unreadable_install_date_counts_from_year_one(string stored, int min, int max)
+    /// <summary>One launch with the device in <paramref name="culture"/>.</summary>
+    private static PlayerData LaunchIn(string culture, MemoryStore store, DateTime now, out Runtime rt)
     {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try { return Launch(store, now, out rt); }
+        finally { CultureInfo.CurrentCulture = before; }
+    }
+
+    [Theory]
+    // installed under, the stored text (null: written by this game), opened under, days later, RETENT
+    [InlineData("en-US", null, "de-DE", 3, 3)]
+    [InlineData("de-DE", null, "en-US", 3, 3)]
+    [InlineData("en-US", "G", "de-DE", 3, 3)]  // an older save in en-US's own form ("2/9/2026 10:30:00 AM")
+    [InlineData("de-DE", "G", "en-US", 3, 3)]  // ... in de-DE's ("09.02.2026 10:30:00")
+    [InlineData("vi-VN", "G", "en-US", 3, 3)]
+    [InlineData("ru-RU", "G", "zh-CN", 40, 40)]
+    [InlineData("en-US", "G", "en-US", 0, 0)]
+    public void The_install_date_reads_back_after_the_culture_changes(string installCulture, string? oldForm, string openCulture, int daysLater, int retent)
+    {
+        var store = new MemoryStore();
+        if (oldForm is null)
+        {
+            LaunchIn(installCulture, store, Day40, out var first);
+            first.Dispose();
+        }
+        else store.SetString("Date_Install", Day40.ToString(oldForm, CultureInfo.GetCultureInfo(installCulture)));
+
+        var p = LaunchIn(openCulture, store, Day40.AddDays(daysLater).AddMinutes(1), out var rt);
+        using var _ = rt;
+
+        Assert.Equal(retent, p.RETENT);
+        // From then on the date is kept in the round-trip form.
+        Assert.Equal("2026-02-09T10:30:00.0000000", store.GetString("Date_Install"));
+    }
+
+    [Theory]
+    [InlineData("not a date")]
+    [InlineData("")]
+    [InlineData("31/31/2026 99:00")]
+    public void An_unreadable_install_date_counts_from_today(string stored)
+    {
+        // Nothing can be read: RETENT is 0 (not the 739,000 days since year one) and today is kept
+        // as the install date, so later launches count from it.
         var store = new MemoryStore();
         store.SetString("Date_Install", stored);
         var p = Launch(store, Day40, out var rt);
+        rt.Dispose();
+        Assert.Equal(0, p.RETENT);
+        Assert.Equal("2026-02-09T10:30:00.0000000", store.GetString("Date_Install"));
+        var later = Launch(store, Day40.AddDays(2), out var rt2);
+        rt2.Dispose();
+        Assert.Equal(2, later.RETENT);
+    }
+
+    [Fact]
+    public void An_install_date_after_today_gives_zero_days_not_a_negative_count()
+    {
+        // The device clock was set back after the install.
+        var store = new MemoryStore();
+        store.SetString("Date_Install", "2026-03-01T08:00:00.0000000");
+        var p = Launch(store, Day40, out var rt);
         using var _ = rt;
-        Assert.InRange(p.RETENT, min, max);
-        Assert.Equal(stored, store.GetString("Date_Install"));
+        Assert.Equal(0, p.RETENT);
+        Assert.Equal("2026-03-01T08:00:00.0000000", store.GetString("Date_Install"));
     }
 
     [Fact]

@@ -84,4 +84,35 @@ public class SingletonTests
         public Action? Then;
         protected override void Awake() => Then?.Invoke();
     }
+
+    [Fact]
+    public void A_hub_made_by_the_saved_data_before_any_level_dies_with_the_first_scene_load_and_leaves_the_scenes_hub_alone()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        GameTowerEvent? placed = null;
+        rt.Scenes.Register("Level", r => placed = r.CreateObject("hub").AddComponent<GameTowerEvent>());
+
+        GameSetup.LoadSavedData(rt); // setting the gold raises its change, which makes a hub on demand
+        var early = GameTowerEvent.Existing;
+        Assert.NotNull(early);
+        Assert.False(early!.GameObject.SurvivesSceneLoads);
+
+        rt.LoadSceneNow("Level");
+        Assert.False(early.IsAlive());
+        Assert.Equal(1, rt.Count<GameTowerEvent>());
+        Assert.Same(placed, GameTowerEvent.Instance);
+        Assert.True(PlayerData.Instance.IsAlive()); // the saved data itself stays for the run
+    }
+
+    [Fact]
+    public void Existing_never_makes_a_manager()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        Assert.Null(Probe.Existing);
+        Assert.Equal(0, rt.Count<Probe>());
+        var made = Probe.Instance;
+        Assert.Same(made, Probe.Existing);
+    }
 }
