@@ -119,6 +119,14 @@ public class SlicerTests
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.Identity),
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(1f, 0f, 0f)),
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(0f, 1f, 1f))),
+        // Two rods end to end and a ball on the joint, its equator on their shared end ring: shells
+        // that share a face, overlap, and meet in a ring of corners.
+        ["beaded rod"] = () => MeshBuilder.Merge(
+            new MeshPart(MeshBuilder.Cylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+            new MeshPart(MeshBuilder.Cylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
+            new MeshPart(MeshBuilder.Sphere(0.5f, 12, 8), Matrix4x4.Identity)),
+        // Limbs overlapping the body at the joints, baked as they stand.
+        ["posed figure"] = PosedFigure,
     };
 
     public static TheoryData<string> ShapeNames() => new(Shapes.Keys);
