@@ -74,6 +74,18 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void A_line_up_of_fewer_than_six_places_still_shows_its_boss_last()
+    {
+        using var f = new TowerFixture([LevelOf(1f, [(0, 0.5f, 1f), (100, 0.5f, 1f)])]);
+        var em = f.Director;
+        em.showPos = em.showPos[..3]; // the fifth copy that would step aside for the boss does not exist
+        f.Rt.Step(Runtime.FrameTime);
+        Assert.Equal([em.eSamples[0], em.eSamples[0], em.bSamples[0]], em.eList.Select(o => o.TemplateName));
+        Assert.False(em.eList[1].ActiveSelf);
+        Assert.True(em.eList[0].ActiveSelf && em.eList[2].ActiveSelf);
+    }
+
+    [Fact]
     public void After_a_reload_the_hub_is_the_new_scenes_and_no_handler_of_the_last_level_runs()
     {
         using var f = new TowerFixture([LevelOf(1f, Wave(1))]);
