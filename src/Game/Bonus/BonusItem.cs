@@ -110,6 +110,9 @@ public sealed class BonusItem : Component
         BonusManager.Existing?.ForceEnd();
     }
 
+    /// <summary>Puts a balloon still in the air back in the pool (its level is going).</summary>
+    internal void PutBack() => Disable();
+
     /// <summary>Stops the balloon and puts it back in the pool (once per take).</summary>
     private void Disable()
     {

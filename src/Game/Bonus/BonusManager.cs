@@ -60,6 +60,12 @@ public sealed class BonusManager : SceneSingleton<BonusManager>
 
     protected override bool KeepAcrossScenes => false;
 
+    /// <summary>The level goes: balloons still in the air go back to the pool for the next bonus level.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var b in Runtime.FindAll<BonusItem>()) b.PutBack();
+    }
+
     protected override void Awake()
     {
         mTrans = Transform;
@@ -131,8 +137,8 @@ public sealed class BonusManager : SceneSingleton<BonusManager>
         bool isGold = threshold < random.Range(0, 99);
         if (item is not null && Runtime.Templates.Contains(item))
         {
+            // The balloon stays a root object: it is the pool's, kept across levels, and falls in world space.
             var o = Runtime.Pool.Take(item, pos, System.Numerics.Quaternion.Identity);
-            o.Transform.SetParent(mTrans, true);
             o.GetComponent<BonusItem>()?.Init(pos, gravityValue, isGold);
         }
         return startDelay - _delayStep * elapsed;

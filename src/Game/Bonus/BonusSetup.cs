@@ -8,7 +8,8 @@ namespace TowerBlade.Game.Bonus;
 /// Puts the bonus level into the scene being built: the balloon and coin templates, a warm pool of
 /// balloons, and the bonus manager high above the tower face, in the plane the blade moves in, so
 /// the balloons fall through the blade's reach. The camera starts the phase when it reaches the
-/// bonus view.
+/// bonus view. The balloons belong to the pool and survive scene loads (building them takes a
+/// few tens of milliseconds), so only the first load of the scene builds them.
 /// </summary>
 public static class BonusSetup
 {
@@ -44,8 +45,15 @@ public static class BonusSetup
     public static void RegisterTemplates(Runtime rt)
     {
         if (rt.Templates.Contains(BalloonTemplate)) return;
-        rt.Templates.Register(BalloonTemplate, BuildBalloon);
-        rt.Templates.Register(CoinTemplate, RewardModels.Coin);
+        // The pool keeps its balloons and coins from one level to the next: a reload builds none.
+        rt.Templates.Register(BalloonTemplate, r => Keep(BuildBalloon(r)));
+        rt.Templates.Register(CoinTemplate, r => Keep(RewardModels.Coin(r)));
+    }
+
+    private static GameObject Keep(GameObject o)
+    {
+        o.MarkSurvivesSceneLoads();
+        return o;
     }
 
     /// <summary>A balloon: the content's model, a light body without gravity, a trigger sphere, its behaviour.</summary>

@@ -75,4 +75,26 @@ public sealed class BalloonTests
         Assert.False(again.goldObj!.ActiveSelf);
         Assert.Equal(Vector3.Zero, again.mRigi!.Velocity);
     }
+
+    [Fact]
+    public void Balloons_in_the_air_when_the_level_reloads_go_back_to_the_pool_and_serve_the_next_bonus_level()
+    {
+        using var f = new BonusFixture();
+        f.Rt.Pool.Preload(BonusSetup.BalloonTemplate, 10);
+        var built = f.Rt.FindAll<BonusItem>(true).ToHashSet();
+        f.Bonus.Active();
+        f.Run(3f);
+        Assert.True(f.Rt.Pool.TakenCount(BonusSetup.BalloonTemplate) > 0);
+
+        f.Rt.LoadSceneNow("Bonus");
+        Assert.Equal(0, f.Rt.Pool.TakenCount(BonusSetup.BalloonTemplate));
+        Assert.All(f.Rt.FindAll<BonusItem>(true), b => Assert.False(b.InPlay));
+
+        // The next level's bonus uses the same balloons, listening to the new level's hub.
+        f.Bonus.Active();
+        f.Run(2f);
+        Assert.Subset(built, f.Rt.FindAll<BonusItem>().Where(b => b.InPlay).ToHashSet());
+        f.Cut(f.Balloon(gold: false));
+        Assert.Equal(0, f.Rt.Pool.TakenCount(BonusSetup.BalloonTemplate));
+    }
 }
