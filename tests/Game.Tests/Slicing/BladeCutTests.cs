@@ -176,11 +176,7 @@ public class BladeCutTests
         var e = s.Place(EnemyModels.Grunt, new Vector3(2f, 4f, CutStage.ClimbZ(EnemyModels.Grunt)), hp: 5f, state: ENEMY_STATE.CLIMB);
         var bomb = e.bomb!;
         bomb.SetActive(true);
-        // The carried bomb's touch volume.
-        bomb.Tag = Blade.BombTag;
-        var col = bomb.AddComponent<SphereCollider>();
-        col.Radius = 0.3f;
-        col.IsTrigger = true;
+        CuttingSetup.AddBombTouch(e.GameObject);
         s.Rt.Step(Runtime.FrameTime);
 
         s.Swipe(bomb.Transform.Position, Vector3.UnitY, onFace: true);
