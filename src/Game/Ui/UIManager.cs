@@ -103,8 +103,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         hub.TimeChange -= HandleTimeChange;
     }
 
-    /// <summary>The level played next, 1-based: the pinned level when one is pinned, else the stored one.</summary>
-    public static int PlayedLevel() => EnemyManager.CurrentLevelNumber();
+    /// <summary>
+    /// The level played next, 1-based: the pinned level when one is pinned, else the stored one. A
+    /// number below 1 (a pin of 0, an edited save) is played as level 1, and shown so, rather than
+    /// giving the strip a negative place.
+    /// </summary>
+    public static int PlayedLevel() => Math.Max(1, EnemyManager.CurrentLevelNumber());
 
     /// <summary>Sets the scene up for the next level: menu state, the level strip, the hint, the banner.</summary>
     public void InitUI()

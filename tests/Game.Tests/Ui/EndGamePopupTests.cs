@@ -27,7 +27,11 @@ public class EndGamePopupTests
             Rt.SetService(new AdNetworkSettings { Latency = 0.2f, FillRate = fill, VideoLength = 2f, InterstitialLength = 1f });
             Rt.Store.SetInt(Const.GOLD, startGold);
             InterfaceSetup.RegisterTemplates(Rt);
-            Rt.Scenes.Register("Tower", r => r.CreateObject("GameTowerEvent").AddComponent<GameTowerEvent>());
+            Rt.Scenes.Register("Tower", r =>
+            {
+                r.CreateObject("GameTowerEvent").AddComponent<GameTowerEvent>();
+                r.CreateObject("EventSystem").AddComponent<EventSystem>();
+            });
             Rt.LoadSceneNow("Tower");
             _ = PlayerData.Instance;
             GameTowerEvent.Instance.CollectEnemy += () => Collected++;
@@ -170,5 +174,31 @@ public class EndGamePopupTests
         Assert.True(popup.IsClosed);
         Assert.Equal(1012, rig.StoredGold);
         Assert.Empty(rig.Analytics);
+    }
+
+    [Fact]
+    public void Continue_pressed_with_the_pointer_sinks_while_held_and_acts_on_release()
+    {
+        using var rig = new Rig(fill: 0f);
+        var pointer = new ScriptedPointer();
+        rig.Rt.PointerSource = pointer;
+        var popup = rig.Popup;
+        popup.Show(true, 25);
+        rig.Run(3.1f);
+        var elements = new List<UiElement>();
+        UiLayout.Collect(rig.Rt, rig.Rt.Screen.Size, elements);
+        var button = elements.Single(e => e.Object == popup.btnContinue!.GameObject).PixelRect;
+        var face = popup.btnContinue!.GameObject.GetComponent<ButtonPress>()!.face!;
+
+        pointer.Press(button.Center).Hold(2);
+        for (int i = 0; i < 3; i++) rig.Rt.Step(Runtime.FrameTime);
+        Assert.Equal(0.95f, popup.btnContinue.Transform.LocalScale.X, 3);
+        Assert.Equal(3f, face.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+        Assert.False(popup.IsClosed);
+
+        pointer.Release();
+        rig.Rt.Step(Runtime.FrameTime);
+        Assert.True(popup.IsClosed);
+        Assert.Equal(1025, rig.StoredGold);
     }
 }
