@@ -284,7 +284,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, out var gpu)) return;
         var m = item.Material;
-        DrawLit(gpu, m.Color, _textures.Get(m.Texture) ?? _white, m.Emission, m.Unlit, m.DoubleSided, item.World);
+        DrawLit(gpu, item.Color, _textures.Get(m.Texture) ?? _white, item.Emission, m.Unlit, m.DoubleSided, item.World);
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 

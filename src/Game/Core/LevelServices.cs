@@ -1,5 +1,6 @@
 using System.Globalization;
 using TowerBlade.Engine;
+using TowerBlade.Game.Ads;
 using TowerBlade.Game.Analytics;
 using TowerBlade.Game.Audio;
 using TowerBlade.Game.Slicing;
@@ -14,13 +15,13 @@ namespace TowerBlade.Game.Core;
 /// </summary>
 public static class LevelServices
 {
-    /// <summary>Starts loading an interstitial for the end of the level (the ads facade is not part of this build yet).</summary>
-    public static void LoadInterstitial() { }
+    /// <summary>Starts loading an interstitial for the end of the level; no result is used.</summary>
+    public static void LoadInterstitial() => AdsManager.Instance.LoadInter();
 
-    /// <summary>Reports that a level started.</summary>
+    /// <summary>Reports that a level started (the log names the level played, pinned or stored).</summary>
     public static void ReportLevelStart()
     {
-        Runtime.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Level] start: level {PlayerData.Instance.LEVEL}"));
+        Runtime.Current.Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Level] start: level {Level.EnemyManager.CurrentLevelNumber()}"));
         GlobalEventManager.Instance.OnLevelStart();
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Effects;
 using TowerBlade.Game.Haptics;
+using TowerBlade.Game.Slicing;
 
 namespace TowerBlade.Game.Level;
 
@@ -8,8 +10,6 @@ public partial class Enemy
 {
     /// <summary>Gold coins a boss scatters when it dies.</summary>
     public const int BossGold = 20;
-
-    private EnemyEffectCalls? Effects => Runtime.Service<EnemyEffectCalls>();
 
     /// <summary>
     /// Takes a hit of <paramref name="damage"/>. Returns true when the hit killed the enemy (it is
@@ -19,14 +19,13 @@ public partial class Enemy
     {
         // A dead enemy is back in the pool: a late hit must not kill it (and count it) a second time.
         if (state == ENEMY_STATE.DIE) return false;
-        var fx = Effects;
         GameHaptics.LightImpact();
         _hp -= damage;
         var position = mTrans.Position;
         if (isBoss)
         {
             GameTowerEvent.Instance.OnBossChangeHp(_hp / maxHP);
-            fx?.CountHit?.Invoke(position);
+            ComboCounter.Instance.CountHit(position);
         }
         if (_hp <= 0f)
         {
@@ -34,19 +33,20 @@ public partial class Enemy
             {
                 var hub = GameTowerEvent.Instance;
                 if (hub.BossDie != null) hub.BossDie();
-                fx?.SpawnFlash?.Invoke(new Vector3(position.X, position.Y + 2f, position.Z - 2.5f), 2f);
-                fx?.SpawnGoldEffect?.Invoke(position, BossGold, true);
+                var effects = EffectManager.Instance;
+                effects.SpawnEffect(new Vector3(position.X, position.Y + 2f, position.Z - 2.5f), effects.flashEffect, 2f);
+                effects.SpawnGoldEffect(position, BossGold, true);
             }
             else if (useBomb)
             {
-                fx?.DropBomb?.Invoke(position);
+                EffectManager.Instance.DropBomb(position);
             }
             Die();
             return true;
         }
-        fx?.SpawnEffect?.Invoke(position, juiceEff, 1f);
+        EffectManager.Instance.SpawnEffect(position, juiceEff, 1f);
         var light = SliceLightAngles(Runtime.Random);
-        fx?.SpawnSliceLight?.Invoke(root, light);
+        EffectManager.Instance.SpawnSliceLight(root, light);
         return false;
     }
 
@@ -71,13 +71,12 @@ public partial class Enemy
         mRigi.CollisionDetection = CollisionDetectionMode.Continuous;
         mRigi.IsKinematic = true;
         bomb?.SetActive(false);
-        var fx = Effects;
-        fx?.RecordKilled?.Invoke(mTrans.Position);
+        ComboCounter.Instance.CheckTimeAndRecordKilled(mTrans.Position);
         var hub = GameTowerEvent.Instance;
         hub.GameEnd -= HandleGameEnd;
         if (hub.EnemyKilled != null) hub.EnemyKilled(this);
         PushEnemy();
-        fx?.SpawnEffect?.Invoke(new Vector3(p.X, p.Y + 1f, p.Z - 0.5f), juiceEff, 1.5f);
+        EffectManager.Instance.SpawnEffect(new Vector3(p.X, p.Y + 1f, p.Z - 0.5f), juiceEff, 1.5f);
     }
 
     /// <summary>The level is over: everyone freezes; all but those standing on top go back to the pool.</summary>

@@ -32,6 +32,10 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
     public const int PreloadCopies = 10;
     /// <summary>How many level files the lookup for levels past the end needs (it cycles through levels 7 … 46).</summary>
     public const int LevelsForCycling = 46;
+    /// <summary>Levels past the end replay the level files from this index (level 7) on…</summary>
+    public const int CycleStart = 6;
+    /// <summary>…through this many of them (levels 7 … 46).</summary>
+    public const int CycleLength = 40;
     /// <summary>Spawn records with an id from here on name a boss (id − 100).</summary>
     public const int BossIdBase = 100;
     /// <summary>Height above the ground at which an enemy is dropped.</summary>
@@ -84,12 +88,6 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
     /// <summary>Index of the current wave (0-based).</summary>
     public int WAVE => _wave;
 
-    /// <summary>Enemies killed in this level.</summary>
-    public int EnemiesKilled => _enemyDie;
-
-    /// <summary>Enemies of the level still to be dealt with by killing (the level's size, less those on top).</summary>
-    public int LevelObjective => _levelObjective;
-
     /// <summary>The level's own: one made on demand goes with the next scene load.</summary>
     protected override bool KeepAcrossScenes => false;
 
@@ -110,7 +108,17 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
         Runtime.Scheduler.KillByTag(SpawnTag);
         if (GameTowerEvent.Existing is { } hub) Unsubscribe(hub);
         foreach (var o in _spawned)
-            if (o.IsAlive() && Runtime.Pool.IsTaken(o)) Runtime.Pool.Return(o);
+        {
+            if (!o.IsAlive() || !Runtime.Pool.IsTaken(o)) continue;
+            // Frozen as at the end of a level, so a copy taken next for a line-up stands still.
+            if (o.GetComponent<Enemy>() is { } e)
+            {
+                e.state = ENEMY_STATE.FREE;
+                e.mRigi.UseGravity = false;
+                e.mRigi.IsKinematic = true;
+            }
+            Runtime.Pool.Return(o);
+        }
         _spawned.Clear();
         ReturnLineUp();
     }
@@ -136,7 +144,7 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
             Runtime.Log.Warning($"[EnemyManager] level {level} is past the last of {n} level files and the cycle needs {LevelsForCycling}; playing level 1");
             return 0;
         }
-        return ((level - LevelsForCycling) % 40) + 6;
+        return ((level - LevelsForCycling) % CycleLength) + CycleStart;
     }
 
     /// <summary>The level to play: the pinned one when the run pins one, else the stored one.</summary>

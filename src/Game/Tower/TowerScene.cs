@@ -12,9 +12,17 @@ namespace TowerBlade.Game.Tower;
 /// colliders — is built on the first load only: its tower manager survives scene loads and keeps
 /// it, so a reload rebuilds a handful of objects and nothing heavy.
 /// </summary>
+/// <remarks>
+/// Spawn-record ids name the enemy kinds in <see cref="EnemyModels"/>' order: 0 Grunt, 1 Scout,
+/// 2 Knight, 3 Viking, 4 Wizard; bosses 100 Ogre, 101 Golem, 102 Warlord. Lanes run from x −3
+/// (path 0) to x 3 (path 1); enemies drop from y 1 at z <see cref="SpawnZ"/>.
+/// </remarks>
 public static class TowerScene
 {
     public const string Name = "Tower";
+
+    /// <summary>The environment variable that starts the level at once (1) for screenshots of play.</summary>
+    public const string AutoplayVariable = "TOWERBLADE_AUTOPLAY";
 
     /// <summary>Depth (z) at which enemies drop onto the ground, in front of the tower face.</summary>
     public const float SpawnZ = -6.5f;
@@ -49,7 +57,7 @@ public static class TowerScene
         // The run's sound manager; the copy that comes with a reload removes itself.
         rt.Instantiate(SoundManager.Template);
 
-        var stage = TowerManager.Existing is null ? TowerStage.Build(rt) : null;
+        if (TowerManager.Existing is null) TowerStage.Build(rt);
 
         var director = rt.CreateObject("EnemyManager", new Vector3(0f, 0f, SpawnZ), Quaternion.Identity);
         var places = new Transform[LineUp.Length];
@@ -91,25 +99,26 @@ public static class TowerScene
         cm.bonusPos = CameraViews.PlayPosition;
         cm.bonusRot = CameraViews.PlayEuler;
 
+        Slicing.CuttingSetup.AddTo(rt);
+
         var menu = rt.CreateObject("Menu").AddComponent<MenuStandIn>();
-        menu.autoStartDelay = StartDelay(rt);
+        menu.autoStartDelay = StartDelay(rt, Environment.GetEnvironmentVariable(AutoplayVariable));
 
         // A camera made by this load takes the look of the environment on show.
         foreach (var ambience in rt.FindAll<EnvironmentAmbience>()) ambience.Apply();
-        _ = stage;
     }
 
     /// <summary>
     /// When the level starts by itself: at once with TOWERBLADE_AUTOPLAY=1 (for screenshots of
-    /// play), after 1.5 s in a run without a window, else when the player presses.
+    /// play); otherwise (unset or 0) after 1.5 s in a run without a window, else when the player
+    /// presses. Any other value is named in a warning and ignored.
     /// </summary>
-    public static float StartDelay(Runtime rt)
+    public static float StartDelay(Runtime rt, string? autoplay)
     {
-        var autoplay = Environment.GetEnvironmentVariable("TOWERBLADE_AUTOPLAY");
         if (autoplay is not null)
         {
             if (autoplay == "1") return 0f;
-            if (autoplay != "0") rt.Log.Warning($"TOWERBLADE_AUTOPLAY='{autoplay}' is not 0 or 1; ignored");
+            if (autoplay != "0") rt.Log.Warning($"{AutoplayVariable}='{autoplay}' is not 0 or 1; ignored");
         }
         return GameConfig.Current.Headless ? 1.5f : -1f;
     }

@@ -115,4 +115,25 @@ public class SingletonTests
         var made = Probe.Instance;
         Assert.Same(made, Probe.Existing);
     }
+
+    [Fact]
+    public void A_hub_made_on_demand_while_the_last_level_is_torn_down_gives_way_to_the_new_scenes_hub()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        rt.Scenes.Register("Level", r =>
+        {
+            r.CreateObject("hub").AddComponent<GameTowerEvent>();
+            r.CreateObject("camera").AddComponent<ReachesForHubWhenDestroyed>();
+        });
+        rt.LoadSceneNow("Level");
+        rt.LoadSceneNow("Level"); // the camera's destruction step makes a hub on demand before the new scene's
+        Assert.Equal(1, rt.Count<GameTowerEvent>());
+        Assert.Equal("hub", GameTowerEvent.Instance.GameObject.Name);
+    }
+
+    private sealed class ReachesForHubWhenDestroyed : Component
+    {
+        protected override void OnDestroy() => _ = GameTowerEvent.Instance;
+    }
 }

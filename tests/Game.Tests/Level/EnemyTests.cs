@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Effects;
 using TowerBlade.Game.Level;
 using TowerBlade.Game.Tower;
 using TowerBlade.Sdk.Haptics;
@@ -19,7 +20,12 @@ public class EnemyTests
         public readonly Runtime Rt;
         private readonly IDisposable _current;
         public readonly List<string> Events = new();
-        public readonly List<string> Effects = new();
+        /// <summary>What the enemies asked of the effect spawner: the copies out per effect ("gold 20").</summary>
+        public IEnumerable<string> Effects =>
+            new[] { "flash", "gold", "bomb" }
+                .Select(n => (n, Rt.Pool.TakenCount("fx." + n)))
+                .Where(x => x.Item2 > 0)
+                .Select(x => $"{x.n} {x.Item2}");
         public readonly TowerManager Tower;
         public readonly HapticsService Haptics = new() { JoltCamera = false };
 
@@ -58,12 +64,12 @@ public class EnemyTests
             hub.BossChangeHP += p => Events.Add("BossChangeHP " + ((float)p!).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
 
             Rt.SetService(Haptics);
-            Rt.SetService(new EnemyEffectCalls
-            {
-                SpawnGoldEffect = (_, n, gold) => Effects.Add($"gold {n} {gold}"),
-                DropBomb = _ => Effects.Add("bomb"),
-                SpawnFlash = (_, s) => Effects.Add($"flash {s}"),
-            });
+            foreach (var n in new[] { "fx.flash", "fx.gold", "fx.bomb" }.Concat(EnemyModels.All.Select(EffectModels.JuiceOf)))
+                Rt.Templates.Register(n, r => r.CreateObject(n));
+            var fx = Rt.CreateObject("EffectManager").AddComponent<EffectManager>();
+            fx.flashEffect = "fx.flash";
+            fx.gold = "fx.gold";
+            fx.bombDrop = "fx.bomb";
         }
 
         public Enemy Take(EnemyKind kind, Vector3 at, bool bomb = false, float hp = 1f, float climb = 3f)
@@ -264,7 +270,7 @@ public class EnemyTests
         var results = new[] { boss.TakeDamage(1f), boss.TakeDamage(1f), boss.TakeDamage(1f) };
         Assert.Equal(new[] { false, false, true }, results);
         Assert.Equal(new[] { "BossChangeHP 0.667", "BossChangeHP 0.333", "BossChangeHP 0", "BossDie", "EnemyKilled Golem" }, s.Events);
-        Assert.Equal(new[] { "flash 2", "gold 20 True" }, s.Effects);
+        Assert.Equal(new[] { "flash 1", "gold 20" }, s.Effects);
     }
 
     [Theory]
@@ -278,7 +284,7 @@ public class EnemyTests
         Assert.Equal(carries, e.bomb!.ActiveSelf);
         Assert.True(e.TakeDamage(1f));
         Assert.Empty(s.Haptics.Played);
-        Assert.Equal(carries ? new[] { "bomb" } : [], s.Effects);
+        Assert.Equal(carries ? new[] { "bomb 1" } : [], s.Effects);
         Assert.False(e.bomb.ActiveSelf);
     }
 

@@ -100,6 +100,22 @@ public class LevelFlowTests
         Assert.InRange(f.TimeOf("GameEnd(False)", 2) - third, 2f - Slack, 2f + Slack);
         Assert.Single(f.Events, e => e.Event.StartsWith("[Level] end:", StringComparison.Ordinal));
         Assert.Equal(1, PlayerData.Instance.LEVEL);
+        Assert.Equal(1, f.Rt.Store.GetInt(Const.TimesPlayKey(1), 0)); // the analytics hub counted the lost attempt
+    }
+
+    [Theory]
+    [InlineData(-1, 8)] // nothing pinned: the next level is stored before the popup
+    [InlineData(5, 7)]  // a pinned level leaves the stored one alone
+    [InlineData(-2, 7)]
+    public void A_win_moves_the_stored_level_on_only_when_no_level_is_pinned(int pinned, int storedAfter)
+    {
+        using var f = new TowerFixture([LevelOf(1f, Wave(1))], fixLevel: pinned, storedLevel: 7);
+        f.Start();
+        f.RunUntil(() => f.InPlay().Count == 1);
+        f.KillAllInPlay();
+        f.RunUntil(() => f.Events.Any(e => e.Event.StartsWith("[Level] won", StringComparison.Ordinal)), 10f);
+        Assert.Contains("[Level] end: level 7, result 1, Enemy", f.Events.Select(e => e.Event).First(e => e.StartsWith("[Level] end:", StringComparison.Ordinal)));
+        Assert.Equal(storedAfter, PlayerData.Instance.LEVEL);
     }
 
     [Theory]
@@ -140,26 +156,80 @@ public class LevelFlowTests
         f.KillAllInPlay();
         f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
+        Assert.True(TowerBlade.Game.Ads.AdsManager.Instance.CheckInter()); // loaded since the level's start, for its end
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 
-    [Fact]
-    public void A_bomb_takes_every_heart_and_stages_the_loss_2_s_later()
+    [Theory]
+    [InlineData("Bomb")]
+    [InlineData("Boss")] // a boss on top ends the level the same way
+    public void A_bomb_or_a_boss_on_top_takes_every_heart_and_stages_the_loss_2_s_later(string cause)
     {
         using var f = new TowerFixture([LevelOf(1f, Wave(3, gap: 1f))]);
         f.Start();
         f.RunUntil(() => f.InPlay().Count == 1);
-        GameTowerEvent.Instance.OnBombExplode();
+        if (cause == "Bomb") GameTowerEvent.Instance.OnBombExplode();
+        else GameTowerEvent.Instance.OnBossOnTop();
         float bomb = f.Now;
         var events = f.Events.Where(e => e.Time == bomb).Select(e => e.Event).ToList();
         int zero = events.IndexOf("HealthChange(0)");
         Assert.True(zero >= 0);
         Assert.Equal("GameEnd(False)", events[zero + 1]);
         Assert.StartsWith("[Level] end:", events[zero + 2]);
+        Assert.Contains($"result 0, {cause},", events[zero + 2]);
         Assert.Equal(0, GameTowerManager.Instance.HEALTH);
         f.RunUntil(() => f.Events.Any(e => e.Event == f.Sound("lose")), 5f);
         Assert.InRange(f.Now - bomb, 2f - Slack, 2f + Slack);
         f.Step(3f);
         Assert.Empty(f.InPlay()); // nothing more spawned after the bomb
+    }
+
+    [Fact]
+    public void A_level_lost_after_59_9_s_reports_59_whole_seconds()
+    {
+        using var f = new TowerFixture([LevelOf(0.05f, Wave(1))]);
+        f.Start();
+        float start = f.Now;
+        f.RunUntil(() => f.Now - start >= 59.9f, 70f);
+        GameTowerEvent.Instance.OnBombExplode();
+        Assert.Contains(", Bomb, 59 s,", f.Events.Single(e => e.Event.StartsWith("[Level] end:", StringComparison.Ordinal)).Event);
+    }
+
+    [Fact]
+    public void The_game_plays_a_pinned_level_headless_from_the_command_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("tower-run-");
+        try
+        {
+            var err = new StringWriter();
+            int rc = TowerBlade.App.Program.Run(["--headless", "--scene", "Tower", "--level", "2", "--seconds", "30", "--seed", "4", "--data-dir", dir.FullName], new StringWriter(), err);
+            Assert.True(rc == 0, err.ToString());
+            string log = File.ReadAllText(Path.Combine(dir.FullName, "tower-blade.log"));
+            Assert.Contains("Level : 2", log);
+            Assert.Contains("[Level] start:", log);
+            Assert.Contains("[Level] end:", log); // nobody cuts: the enemies reach the top and the level is lost
+            Assert.Contains("in scene 'Tower'", log);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Pausing_and_the_end_of_the_level_switch_the_players_touches_off_and_resuming_on()
+    {
+        using var f = new TowerFixture([LevelOf(1f, Wave(2, gap: 1f))]);
+        var input = f.Rt.CreateObject("touches").AddComponent<TowerBlade.Game.Slicing.HandleInput>();
+        TowerBlade.Game.Slicing.InputManager.Instance.input = input;
+        f.Start();
+        Assert.True(input.isActive);
+        var hub = GameTowerEvent.Instance;
+        hub.OnGamePause();
+        Assert.False(input.isActive);
+        hub.OnGameResume();
+        Assert.True(input.isActive);
+        hub.OnBombExplode();
+        Assert.False(input.isActive);
     }
 }

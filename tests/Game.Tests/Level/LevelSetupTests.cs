@@ -63,6 +63,7 @@ public class LevelSetupTests
         Assert.Equal(bossRoom, !em.eList[1].ActiveSelf);
         Assert.Equal(bossRoom, !em.eList[4].ActiveSelf);
         Assert.Equal(ids.Length, em.eDict.Count);
+        Assert.All(em.eList, o => Assert.True(o.GetComponent<Rigidbody>()!.IsKinematic)); // bare copies: they never fall or run
 
         // One frame later the stage is set for the menu; starting the level puts the line-up back.
         f.Rt.Step(Runtime.FrameTime);
@@ -70,6 +71,18 @@ public class LevelSetupTests
         var lineUp = em.eList.ToList();
         f.Menu.PlayGame();
         Assert.All(lineUp, o => Assert.False(o.ActiveSelf || f.Rt.Pool.IsTaken(o)));
+    }
+
+    [Fact]
+    public void A_line_up_of_fewer_than_six_places_still_shows_its_boss_last()
+    {
+        using var f = new TowerFixture([LevelOf(1f, [(0, 0.5f, 1f), (100, 0.5f, 1f)])]);
+        var em = f.Director;
+        em.showPos = em.showPos[..3]; // the fifth copy that would step aside for the boss does not exist
+        f.Rt.Step(Runtime.FrameTime);
+        Assert.Equal([em.eSamples[0], em.eSamples[0], em.bSamples[0]], em.eList.Select(o => o.TemplateName));
+        Assert.False(em.eList[1].ActiveSelf);
+        Assert.True(em.eList[0].ActiveSelf && em.eList[2].ActiveSelf);
     }
 
     [Fact]
@@ -102,5 +115,71 @@ public class LevelSetupTests
     {
         public Action? Seen;
         public void Handle() => Seen?.Invoke();
+    }
+
+    [Fact]
+    public void Reloading_the_level_files_restarts_the_level_on_them_and_a_bad_file_is_shown_instead()
+    {
+        var root = Directory.CreateTempSubdirectory("tower-levels-");
+        try
+        {
+            var levels = Directory.CreateDirectory(Path.Combine(root.FullName, "levels"));
+            string File(int hp) => $$"""{ "level": 1, "climbSpeed": 1.0, "waves": [ { "enemies": [ { "id": 0, "path": 0.5, "nextDelay": 0.0, "hp": {{hp}} } ] } ] }""";
+            var file = Path.Combine(levels.FullName, "level-001.json");
+            System.IO.File.WriteAllText(file, File(1));
+            using var f = new TowerFixture(null, assets: new AssetLibrary(root.FullName));
+            f.Rt.Step(Runtime.FrameTime);
+            Assert.Equal(1f, f.Director.info!.Data.waves[0].enemies[0].hp);
+
+            System.IO.File.WriteAllText(file, "{ \"level\": 1, \"waves\": [ { \"enemies\": [] } ] }");
+            GameSetup.ReloadLevels(f.Rt);
+            Assert.False(f.Rt.IsSceneLoadPending); // the level goes on
+            var banner = f.Rt.FindObject(LevelProblemBanner.ObjectName);
+            Assert.NotNull(banner);
+            Assert.Contains("level-001.json", banner!.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal(1f, LevelFiles.Current(f.Rt)[0].waves[0].enemies[0].hp);
+
+            System.IO.File.WriteAllText(file, File(4));
+            GameSetup.ReloadLevels(f.Rt);
+            f.Rt.Step(Runtime.FrameTime); // the reload happens at the end of the frame
+            f.Rt.Step(Runtime.FrameTime); // and the new level is prepared on its first frame
+            Assert.Equal(2, f.Rt.SceneLoadCount);
+            Assert.Equal(4f, f.Director.info!.Data.waves[0].enemies[0].hp);
+            Assert.Null(f.Rt.FindObject(LevelProblemBanner.ObjectName));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Enemies_still_out_when_the_level_is_reloaded_go_back_to_the_pool_and_leave_the_next_level_alone()
+    {
+        using var f = new TowerFixture([LevelOf(3f, Wave(4, gap: 0.3f))]);
+        f.Start();
+        f.RunUntil(() => f.InPlay().Count >= 3);
+        f.Rt.LoadSceneNow(TowerScene.Name); // the designers' reload in the middle of a wave
+        Assert.DoesNotContain(f.Rt.FindAll<Enemy>(includeInactive: true), e => f.Rt.Pool.IsTaken(e.GameObject) || e.GameObject.ActiveSelf);
+        f.Menu.autoStartDelay = -1f; // the new level waits at its line-up: nothing of it may climb
+        int onTop = f.Count("EnemyOnTop");
+        f.Step(8f);
+        Assert.True(onTop == f.Count("EnemyOnTop"), f.Log());
+        Assert.Empty(f.InPlay());
+    }
+
+    [Theory]
+    [InlineData(null, true, 1.5f, false)]
+    [InlineData(null, false, -1f, false)] // in the window the player's press starts the level
+    [InlineData("0", true, 1.5f, false)]
+    [InlineData("1", false, 0f, false)]
+    [InlineData("yes", false, -1f, true)]
+    public void The_autoplay_switch_is_0_or_1_and_anything_else_is_named_and_ignored(string? value, bool headless, float delay, bool warned)
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        rt.SetService(new GameConfig { Headless = headless });
+        Assert.Equal(delay, TowerScene.StartDelay(rt, value));
+        Assert.Equal(warned, rt.Log.Contains($"{TowerScene.AutoplayVariable}='{value}'", LogLevel.Warning));
     }
 }

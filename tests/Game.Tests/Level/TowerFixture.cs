@@ -15,13 +15,13 @@ public sealed class TowerFixture : IDisposable
     private readonly IDisposable _scope;
     public readonly List<(float Time, string Event)> Events = new();
 
-    public TowerFixture(DataLevel[] levels, int fixLevel = 1, int storedLevel = 1, bool autoStart = false, int seed = 3)
+    public TowerFixture(DataLevel[]? levels, int fixLevel = 1, int storedLevel = 1, bool autoStart = false, int seed = 3, AssetLibrary? assets = null)
     {
-        Rt = new Runtime(new RuntimeOptions { Seed = seed }) { ThrowComponentErrors = true };
+        Rt = new Runtime(new RuntimeOptions { Seed = seed, Assets = assets }) { ThrowComponentErrors = true };
         _scope = Rt.MakeCurrent();
         Rt.SetService(new GameConfig { FixLevel = fixLevel, Headless = true });
         Rt.Store.SetInt(Const.LEVEL, storedLevel);
-        LevelFiles.Use(Rt, levels);
+        if (levels is not null) LevelFiles.Use(Rt, levels); // else the levels of the assets folder
         GameSetup.Register(Rt);
         Rt.Log.AddSink(new Sink(this));
         Rt.SceneLoaded += _ => Listen();
