@@ -152,6 +152,7 @@ public static class Program
             Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
             OnStart = (_, _) => boot.EnterFirstScene(),
             OnReload = GameSetup.ReloadLevels,
+            OnFrameRateKey = TowerBlade.Game.Ui.GlobalSetting.ToggleFrameRate,
         });
         return rc == 0 ? ExitOk : ExitFailure;
     }

@@ -6,7 +6,7 @@ namespace TowerBlade.Engine.Desktop;
 /// <summary>
 /// Runs a runtime in a desktop window: a resizable portrait window (remembered size and fullscreen
 /// state), frames capped at 60 and stepped with the measured frame time, F11 or Alt+Enter for
-/// fullscreen, Esc left to the game, game time paused while minimised, and an optional frame limit
+/// fullscreen, F3 for the game's frame-rate readout, Esc left to the game, game time paused while minimised, and an optional frame limit
 /// and closing screenshot. Without a display it says so and returns instead of crashing.
 /// </summary>
 public static class DesktopHost
@@ -98,6 +98,7 @@ public static class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                     ToggleFullscreen(runtime);
                 if (Raylib.IsKeyPressed(KeyboardKey.F5)) options.OnReload?.Invoke(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.OnFrameRateKey?.Invoke(runtime);
 
                 window.Refresh();
                 ApplyScreen(runtime, window);

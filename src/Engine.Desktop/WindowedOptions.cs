@@ -26,6 +26,8 @@ public sealed record WindowedOptions
     public Action<Runtime, DesktopSession>? OnStart { get; init; }
     /// <summary>Called between frames when F5 is pressed (the game reloads its level files).</summary>
     public Action<Runtime>? OnReload { get; init; }
+    /// <summary>Called between frames when F3 is pressed (the game shows or hides its frame-rate readout).</summary>
+    public Action<Runtime>? OnFrameRateKey { get; init; }
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;

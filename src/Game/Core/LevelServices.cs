@@ -61,6 +61,6 @@ public static class LevelServices
     {
         var rt = Runtime.Current;
         if (rt.FindFirst<Tower.MenuStandIn>() is { } menu) menu.ShowEnd(isWin, gold);
-        else rt.Log.Warning("[Level] no end-of-level popup in this scene");
+        else Ui.InterfaceSetup.ShowEndPopup(isWin, gold);
     }
 }

@@ -69,7 +69,7 @@ public class LevelSetupTests
         f.Rt.Step(Runtime.FrameTime);
         Assert.True(TowerManager.Instance.playObject!.ActiveSelf);
         var lineUp = em.eList.ToList();
-        f.Menu.PlayGame();
+        f.Play();
         Assert.All(lineUp, o => Assert.False(o.ActiveSelf || f.Rt.Pool.IsTaken(o)));
     }
 
@@ -161,7 +161,7 @@ public class LevelSetupTests
         f.RunUntil(() => f.InPlay().Count >= 3);
         f.Rt.LoadSceneNow(TowerScene.Name); // the designers' reload in the middle of a wave
         Assert.DoesNotContain(f.Rt.FindAll<Enemy>(includeInactive: true), e => f.Rt.Pool.IsTaken(e.GameObject) || e.GameObject.ActiveSelf);
-        f.Menu.autoStartDelay = -1f; // the new level waits at its line-up: nothing of it may climb
+        f.Rt.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.autoStartDelay = -1f; // the new level waits at its line-up: nothing of it may climb
         int onTop = f.Count("EnemyOnTop");
         f.Step(8f);
         Assert.True(onTop == f.Count("EnemyOnTop"), f.Log());

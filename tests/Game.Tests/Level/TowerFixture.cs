@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerBlade.Engine;
 using TowerBlade.Game.Tower;
+using TowerBlade.Game.Ui;
 
 namespace TowerBlade.Game.Tests.Level;
 
@@ -26,13 +27,14 @@ public sealed class TowerFixture : IDisposable
         Rt.Log.AddSink(new Sink(this));
         Rt.SceneLoaded += _ => Listen();
         Rt.LoadSceneNow(TowerScene.Name);
-        if (!autoStart) Menu.autoStartDelay = -1f;
+        if (!autoStart) Rt.FindFirst<AutoStart>()!.autoStartDelay = -1f;
     }
 
     /// <summary>The log line of a sound the level played: "win" or "lose".</summary>
     public string Sound(string which) => "[Level] sound: " + (which == "win" ? GameSounds.Of(Rt).Win : GameSounds.Of(Rt).Lose).Name;
 
-    public MenuStandIn Menu => Rt.FindFirst<MenuStandIn>()!;
+    /// <summary>The level's menu and HUD.</summary>
+    public UIManager Menu => UIManager.Instance;
     public EnemyManager Director => EnemyManager.Instance;
     public float Now => Rt.Time.Time;
 
@@ -52,8 +54,11 @@ public sealed class TowerFixture : IDisposable
     public void Start()
     {
         Rt.Step(Runtime.FrameTime);
-        Menu.PlayGame();
+        Play();
     }
+
+    /// <summary>Starts the level as cutting the play object does: the menu objects go, then the HUD starts it.</summary>
+    public void Play() => Rt.FindFirst<AutoStart>()!.Play();
 
     public void Step(float seconds) => Rt.RunSeconds(seconds);
 

@@ -173,9 +173,9 @@ public class TowerStagingTests
         Assert.Single(s.Journal);
         Assert.Equal(start + 0.4f, float.Parse(s.Journal[0]["CollectGold ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0.02f);
 
-        // The level state opens the end of the level (here: no popup in this scene, said in the log)
-        // only once the tower has turned back, one 0.3 s quarter per face shown and one more.
-        bool Decided() => s.Rt.Log.Contains("no end-of-level popup");
+        // The level state opens the end-of-level popup (it says so in the log) only once the tower
+        // has turned back, one 0.3 s quarter per face shown and one more.
+        bool Decided() => s.Rt.Log.Contains(" gold collected");
         while (!Decided() && s.Rt.Time.Time - start < 3f) s.Rt.Step(Runtime.FrameTime);
         Assert.True(Decided());
         Assert.Equal(start + 0.4f + 0.3f * (shown + 1), s.Rt.Time.Time, 0.03f);
@@ -287,7 +287,7 @@ public class TowerStagingTests
         Assert.Equal(0, tower.cWave);
 
         // The player starts: the play view, and the first wave's face.
-        f.Menu.PlayGame();
+        f.Play();
         f.Step(0.55f);
         AtView(camera, CameraViews.PlayPosition, CameraViews.PlayEuler);
         Assert.Equal(1, f.Count("ChangeWave(1)"));
