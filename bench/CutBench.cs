@@ -26,7 +26,7 @@ public class CutBench
     private Runtime _rt = null!;
     private Blade _blade = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(NoKill), nameof(OneKill), nameof(BossKill)])]
     public void Setup()
     {
         _rt = new Runtime(new RuntimeOptions { Seed = 1, ScreenWidth = 540, ScreenHeight = 960 });
@@ -42,8 +42,65 @@ public class CutBench
         for (int i = 0; i < 4; i++) { Kill(EnemyModels.Grunt); Kill(EnemyModels.Ogre); }
     }
 
+    private Runtime _busy = null!;
+    private readonly DrawListBuilder _builder = new();
+    private readonly DrawList _list = new();
+
+    /// <summary>
+    /// A busy frame of play: 30 enemies running and climbing, 40 cut pieces held in the air with
+    /// their colliders (dynamic bodies, as a boss's halves are between its two cuts), 100 coins lying
+    /// on the ground, a combo text rising; the frame and then the camera's draw list.
+    /// </summary>
+    [GlobalSetup(Target = nameof(BusyFrame))]
+    public void SetupBusy()
+    {
+        _busy = new Runtime(new RuntimeOptions { Seed = 2, ScreenWidth = 540, ScreenHeight = 960 });
+        using var _ = _busy.MakeCurrent();
+        _busy.SetService(new GameConfig { FixLevel = 1, Headless = true });
+        LevelFiles.Use(_busy, [new DataLevel
+        {
+            level = 1,
+            climbSpeed = 0.01f,
+            waves = [new WaveConfig { enemies = [.. Enumerable.Range(0, 30).Select(i => new EnemyConfig { id = i % 5, path = (i % 6) / 5f, nextDelay = 0.05f })] }],
+        }]);
+        GameSetup.Register(_busy);
+        _busy.LoadSceneNow(TowerScene.Name);
+        _busy.FindFirst<MenuStandIn>()!.autoStartDelay = 0f;
+        _busy.RunSeconds(5f);
+
+        var baked = EnemyModels.BakeForCut(_busy.Pool.Take(TowerTemplates.EnemyOf(EnemyModels.Grunt), new Vector3(0f, -20f, 0f), Standing));
+        var hull = Slicer.Cut(baked.Mesh, new Vector3(0f, 0f, 0.7f), Vector3.Normalize(new Vector3(0.3f, 0.2f, 1f)), EnemyModels.Grunt.CutMaterial)!;
+        var source = _busy.CreateObject("cut source", new Vector3(0f, -20f, 0f), Standing);
+        for (int i = 0; i < 40; i++)
+        {
+            var piece = (i % 2 == 0 ? hull.CreateLowerBodyHull(source, EnemyModels.Grunt.CutMaterial, CuttingSetup.PathBodyTemplate)
+                                    : hull.CreateUpperBodyHull(source, EnemyModels.Grunt.CutMaterial, CuttingSetup.PathBodyTemplate))!;
+            piece.mRend.Materials = hull.MaterialsFor(source, EnemyModels.Grunt.CutMaterial);
+            piece.mTrans.Position = new Vector3(-4f + (i % 8), 2f + (i / 8), -10f);
+            piece.PreInit(i % 2 == 0, EnemyModels.Grunt.CutMaterial);
+        }
+        EffectManager.Instance.SpawnGoldEffect(new Vector3(0f, 2f, -12f), 100, true);
+        _busy.RunSeconds(2f);
+        EffectManager.Instance.SpawnText(new Vector3(0f, 6f, -6f), "COMBO x5");
+        _busy.RunFrames(2);
+    }
+
+    [Benchmark]
+    public int BusyFrame()
+    {
+        using var _ = _busy.MakeCurrent();
+        _busy.Step(Runtime.FrameTime);
+        _builder.BeginFrame();
+        _builder.Build(_busy, Camera.Main(_busy)!, new Vector2(540f, 960f), _list);
+        return _list.Opaque.Count;
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => _rt.Dispose();
+    public void Cleanup()
+    {
+        _rt?.Dispose();
+        _busy?.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
     public int NoKill()

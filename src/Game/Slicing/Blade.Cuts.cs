@@ -59,6 +59,7 @@ public partial class Blade
                 {
                     SoundManager.Instance.PlaySfxRewind(RandomClip());
                     e.TakeDamage(1f);
+                    HitFlash.Flash(e.GameObject);
                 }
                 else if (e.isBoss)
                 {
@@ -251,10 +252,11 @@ public partial class Blade
         return true;
     }
 
-    // The menu's play button: until the HUD exists, the scene's menu stand-in starts the level.
+    // The menu's play button: the HUD starts the level (a scene without one starts it on the hub).
     private void StartLevel()
     {
-        if (Runtime.FindFirst<MenuStandIn>() is { } menu) menu.PlayGame();
+        if (Ui.UIManager.Existing is { } ui) ui.PlayGame();
+        else if (Runtime.FindFirst<MenuStandIn>() is { } menu) menu.PlayGame();
         else GameTowerEvent.Instance.OnGameStart();
     }
 

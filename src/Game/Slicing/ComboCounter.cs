@@ -131,10 +131,11 @@ public sealed class ComboCounter : SceneSingleton<ComboCounter>
     /// <summary>The text of the last combo or hit shown (for the log and the tests).</summary>
     public string? LastShown { get; private set; }
 
-    // The HUD shows these texts over the world; until it does, the effect spawner's floating text does.
+    // The HUD shows these texts over the world; a scene without a HUD, the effect spawner's floating text.
     private void ShowCombo(string text, Vector3 pos)
     {
         LastShown = text;
-        EffectManager.Instance.SpawnText(pos, text);
+        if (Ui.UIManager.Existing is { } ui) ui.ShowCombo(text, pos);
+        else EffectManager.Instance.SpawnText(pos, text);
     }
 }

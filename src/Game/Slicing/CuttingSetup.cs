@@ -104,6 +104,23 @@ public static class CuttingSetup
             return o;
         });
 
+    /// <summary>Radius of the touch volume round a carried bomb.</summary>
+    public const float BombTouchRadius = 0.3f;
+
+    /// <summary>
+    /// Gives the bomb an enemy carries (its child "bomb") the touch volume the blade meets: a trigger
+    /// tagged "Bomb". Enemy templates call it once as they are built; a touch then loses the level.
+    /// </summary>
+    public static void AddBombTouch(GameObject enemy)
+    {
+        var bomb = enemy.Transform.FindDeep("bomb")?.GameObject;
+        if (bomb is null || bomb.GetComponent<Collider>() is not null) return;
+        bomb.Tag = Blade.BombTag;
+        var touch = bomb.AddComponent<SphereCollider>();
+        touch.Radius = BombTouchRadius;
+        touch.IsTrigger = true;
+    }
+
     /// <summary>A blade of <paramref name="design"/>: its model and trail, a trigger volume along the cutting part, tagged "Blade".</summary>
     public static Blade BuildBlade(Runtime rt, BladeDesign design)
     {

@@ -32,10 +32,12 @@ public static class SlicedHullBodies
         var t = piece.mTrans;
         t.SetParent(null, false);
         piece.mFilter.Mesh = part;
+        // The piece has no parent: it takes the cut object's pose in the world (the same as its local
+        // pose for an enemy or a falling piece, and right too for one lying under a parent).
         var from = original.Transform;
-        t.LocalPosition = from.LocalPosition;
-        t.LocalRotation = from.LocalRotation;
-        t.LocalScale = from.LocalScale;
+        t.LocalPosition = from.Position;
+        t.LocalRotation = from.Rotation;
+        t.LocalScale = from.LossyScale;
 
         // The cut object's own materials when its mesh had as many sub-meshes as the part (the cut
         // face went into one of them); else those followed by the cut face's. A posed enemy has no

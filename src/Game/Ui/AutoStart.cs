@@ -6,7 +6,7 @@ namespace TowerBlade.Game.Ui;
 /// <summary>
 /// Starts the level without the blade where a player cannot or need not cut the play object: after
 /// <see cref="autoStartDelay"/> seconds (a run without a window, the autoplay switch for
-/// screenshots), or at a press on the world in the window (<see cref="startOnPress"/>). In a run
+/// screenshots), or, when <see cref="startOnPress"/> is set, at a press on the world in the window. In a run
 /// without a window it also presses the end popup's continue button as soon as it shows, so such a
 /// run plays level after level.
 /// </summary>
@@ -18,8 +18,8 @@ public sealed class AutoStart : Component
     /// <summary>Seconds after the first frame at which the level starts; below 0 waits.</summary>
     public float autoStartDelay = -1f;
 
-    /// <summary>A press on the world (not on a button) starts the level.</summary>
-    public bool startOnPress = true;
+    /// <summary>A press on the world (not on a button) starts the level; off, as the blade's cut of the play object does it.</summary>
+    public bool startOnPress;
 
     /// <summary>Press the end popup's continue button when it shows.</summary>
     public bool autoContinue;

@@ -45,6 +45,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
     public Tween? tween1;
 
     private bool _closed;
+    private bool _doubling;
 
     /// <summary>The popup has paid its gold and asked for the next level.</summary>
     public bool IsClosed => _closed;
@@ -95,7 +96,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
     /// <summary>The double button: watch a rewarded video to double the level's gold.</summary>
     public void DoubleReward()
     {
-        if (_closed) return;
+        if (_closed || _doubling) return;
         isRewarded = false;
         // One video per popup: a second press while the first one loads would show another.
         if (btnDouble is not null) btnDouble.Interactable = false;
@@ -106,7 +107,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
     /// <summary>The continue button: through an interstitial when one is ready, then on to the next level.</summary>
     public void Continue()
     {
-        if (_closed) return;
+        if (_closed || _doubling) return;
         var ads = AdsManager.Instance;
         Runtime.Log.Info("Check Inter: " + (ads.CheckInter() ? "True" : "False"));
         if (!ads.CheckInter())
@@ -138,6 +139,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
             return;
         }
         GlobalEventManager.Instance.OnFinishAdsX3();
+        _doubling = true;
         if (btnContinue is not null) btnContinue.Interactable = false;
         if (btnDouble is not null) btnDouble.Interactable = false;
         int to = isBonusLevel ? gold : gold * 2;

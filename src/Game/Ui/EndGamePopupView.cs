@@ -27,7 +27,7 @@ public static class EndGamePopupView
         var card = UiBuild.Panel(rt, root, "Card", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), CardSize, UiLook.Card, 64f);
         var v = Ribbon(rt, card, "Victory", Palette.Green, "victory", "level_complete");
         var l = Ribbon(rt, card, "Defeat", Palette.Red, "defeat", "level_failed");
-        var b = Ribbon(rt, card, "Bonus", Palette.Purple, "bonus_result", "bonus");
+        var b = Ribbon(rt, card, "Bonus", Palette.Purple, "bonus_result", "balloon_gold");
 
         var goldRow = UiBuild.Panel(rt, card, "GoldRow", new Vector2(0.5f, 1f), new Vector2(0f, -380f), new Vector2(620f, 170f),
             Palette.Lighter(Palette.Gold, 0.78f), 85f);
@@ -36,12 +36,16 @@ public static class EndGamePopupView
         var gold = UiLook.Caption(rt, goldRow, "GoldText", "", 104f, UiLook.TextDark, new Vector2(0.5f, 0.5f), new Vector2(60f, 0f),
             new Vector2(440f, 150f));
 
-        var dbl = UiLook.Button(rt, card, "DoubleButton", new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(600f, 150f),
-            Palette.Green, "double_gold", "x2 Gold", 68f);
-        var note = UiLook.Caption(rt, dbl.GameObject, "Note", "", 36f, Palette.Slate, new Vector2(0.5f, 0f), new Vector2(0f, -38f),
-            new Vector2(600f, 50f));
+        var dbl = UiLook.Button(rt, card, "DoubleButton", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(600f, 170f),
+            Palette.Green, "double_gold", "x2 Gold", 66f);
+        // The offer's note sits inside the button, under its label.
+        var face = dbl.GameObject.Transform.GetChild(0).GameObject;
+        var label = face.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        label.AnchoredPosition = new Vector2(0f, 22f);
+        var note = UiLook.Caption(rt, face, "Note", "", 34f, Palette.Lighter(Palette.Green, 0.8f), new Vector2(0.5f, 0.5f), new Vector2(0f, -44f),
+            new Vector2(560f, 46f));
         note.GameObject.AddComponent<AutoChangeText>().id_text = "watch_video";
-        var cont = UiLook.Button(rt, card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(480f, 130f),
+        var cont = UiLook.Button(rt, card, "ContinueButton", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(480f, 130f),
             Palette.Blue, "continue", "Continue", 58f);
 
         var popup = root.AddComponent<EndGamePopup>();

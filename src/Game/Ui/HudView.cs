@@ -7,7 +7,7 @@ namespace TowerBlade.Game.Ui;
 /// Builds the menu and the in-game HUD on a canvas of the 1080×1920 reference and hands every
 /// piece to a new <see cref="UIManager"/>: the top bar (gold, top left; the strip of the group's
 /// five levels with its progress fill), the hearts, the wave caption, the boss's health bar, the
-/// bonus panel with its countdown, the how-to-play hint in the sky above the tower,
+/// bonus panel with its countdown, the level's title and the how-to-play hint in the sky above the tower,
 /// and the combo caption that follows the world.
 /// </summary>
 public static class HudView
@@ -57,7 +57,7 @@ public static class HudView
 
         var (bossObj, bossFill) = BossBar(rt, root);
         var (bonus, tvTime) = BonusPanel(rt, root);
-        var hint = HowToPlay(rt, root);
+        var (hint, title) = HowToPlay(rt, root);
 
         var ui = root.AddComponent<UIManager>();
         ui.tvGold = tvGold;
@@ -73,6 +73,7 @@ public static class HudView
         ui.topUI = top;
         ui.bonusPanel = bonus;
         ui.how2Play = hint;
+        ui.levelTitle = title;
         ui.bossHP = bossFill;
         ui.hearts = hearts;
         ui.comTrans = combo.GetComponent<RectTransform>();
@@ -165,13 +166,20 @@ public static class HudView
         return (panel, time);
     }
 
-    private static GameObject HowToPlay(Runtime rt, GameObject root)
+    /// <summary>The menu's own part: the level's title and, under it, the hint to swipe (both go when the level starts).</summary>
+    private static (GameObject Root, LevelCaption Title) HowToPlay(Runtime rt, GameObject root)
     {
-        var hint = UiBuild.Panel(rt, root, "How2Play", new Vector2(0.5f, 1f), new Vector2(0f, -440f), new Vector2(720f, 130f), UiLook.Pill, 65f);
+        var menu = rt.CreateObject("How2Play", root.Transform);
+        menu.AddComponent<RectTransform>().Stretch();
+        var title = UiLook.Caption(rt, menu, "LevelTitle", "", 84f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -370f),
+            new Vector2(800f, 110f), UiLook.Outline);
+        title.OutlineWidth = 6f;
+        var caption = title.GameObject.AddComponent<LevelCaption>();
+        var hint = UiBuild.Panel(rt, menu, "Hint", new Vector2(0.5f, 1f), new Vector2(0f, -500f), new Vector2(720f, 120f), UiLook.Pill, 60f);
         hint.GetComponent<UiImage>()!.RaycastTarget = false;
-        var text = UiBuild.Label(rt, hint, "", 58f, Color.White);
+        var text = UiBuild.Label(rt, hint, "", 56f, Color.White);
         text.AddComponent<AutoChangeText>().id_text = "play_hint";
         hint.AddComponent<HintPulse>();
-        return hint;
+        return (menu, caption);
     }
 }

@@ -45,6 +45,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public UiText? tvCombo;
     public UiText? tvTime;
 
+    /// <summary>The menu's "Level 7" title (shown with the hint).</summary>
+    public LevelCaption? levelTitle;
+
     /// <summary>The level about to be played is a bonus level (the end popup reads it).</summary>
     public bool isBonusLevel;
 
@@ -100,8 +103,12 @@ public sealed class UIManager : SceneSingleton<UIManager>
         hub.TimeChange -= HandleTimeChange;
     }
 
-    /// <summary>The level played next, 1-based: the pinned level when one is pinned, else the stored one.</summary>
-    public static int PlayedLevel() => EnemyManager.CurrentLevelNumber();
+    /// <summary>
+    /// The level played next, 1-based: the pinned level when one is pinned, else the stored one. A
+    /// number below 1 (a pin of 0, an edited save) is played as level 1, and shown so, rather than
+    /// giving the strip a negative place.
+    /// </summary>
+    public static int PlayedLevel() => Math.Max(1, EnemyManager.CurrentLevelNumber());
 
     /// <summary>Sets the scene up for the next level: menu state, the level strip, the hint, the banner.</summary>
     public void InitUI()
@@ -114,6 +121,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
         crew = (level - 1) / 5;
         index = (level - 1) % 5;
         Runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level : {level} Crew: {crew} Index: {index}"));
+        levelTitle?.Show(level);
 
         for (int i = 0; i < levels.Length; i++)
         {

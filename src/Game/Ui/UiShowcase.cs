@@ -5,8 +5,8 @@ namespace TowerBlade.Game.Ui;
 /// <summary>
 /// Opens one state of the interface by itself, for screenshots and for looking at a screen without
 /// playing to it: TOWERBLADE_UI_STATE=settings (the settings panel slid in), won, lost or bonus (the
-/// end popup with 120 gold), or play (the level started, and a combo caption over the tower after
-/// 3 s). Unset or "menu" leaves the menu as it is; any other value is named in a warning and ignored.
+/// end popup with 120 gold), or play (the level started, and a combo caption over the tower from
+/// 3 s on). Unset or "menu" leaves the menu as it is; any other value is named in a warning and ignored.
 /// </summary>
 public sealed class UiShowcase : Component
 {
@@ -46,7 +46,7 @@ public sealed class UiShowcase : Component
                 break;
             case "play":
                 Invoke("Open", () => GetComponent<AutoStart>()?.Play(), 0.1f);
-                Invoke("Combo", () => UIManager.Existing?.ShowCombo("COMBO x3", new Vector3(0f, 6f, -4f)), 3f);
+                InvokeRepeating("Combo", () => UIManager.Existing?.ShowCombo("COMBO x3", new Vector3(0f, 6f, -4f)), 3f, 1f);
                 break;
         }
     }

@@ -156,7 +156,7 @@ public class LevelFlowTests
         f.KillAllInPlay();
         f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
-        Assert.True(TowerBlade.Game.Ads.AdsManager.Instance.CheckInter()); // loaded since the level's start, for its end
+        Assert.True(f.Rt.Log.Contains("Check Inter: True")); // loaded since the level's start, for the popup's Continue
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);
     }
 

@@ -69,7 +69,7 @@ public class LevelSetupTests
         f.Rt.Step(Runtime.FrameTime);
         Assert.True(TowerManager.Instance.playObject!.ActiveSelf);
         var lineUp = em.eList.ToList();
-        f.Menu.PlayGame();
+        f.Play();
         Assert.All(lineUp, o => Assert.False(o.ActiveSelf || f.Rt.Pool.IsTaken(o)));
     }
 

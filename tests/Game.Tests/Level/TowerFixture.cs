@@ -54,8 +54,11 @@ public sealed class TowerFixture : IDisposable
     public void Start()
     {
         Rt.Step(Runtime.FrameTime);
-        Menu.PlayGame();
+        Play();
     }
+
+    /// <summary>Starts the level as cutting the play object does: the menu objects go, then the HUD starts it.</summary>
+    public void Play() => Rt.FindFirst<AutoStart>()!.Play();
 
     public void Step(float seconds) => Rt.RunSeconds(seconds);
 

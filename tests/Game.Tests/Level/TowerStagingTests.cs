@@ -287,7 +287,7 @@ public class TowerStagingTests
         Assert.Equal(0, tower.cWave);
 
         // The player starts: the play view, and the first wave's face.
-        f.Menu.PlayGame();
+        f.Play();
         f.Step(0.55f);
         AtView(camera, CameraViews.PlayPosition, CameraViews.PlayEuler);
         Assert.Equal(1, f.Count("ChangeWave(1)"));

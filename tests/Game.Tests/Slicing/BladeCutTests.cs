@@ -63,6 +63,28 @@ public class BladeCutTests
     }
 
     [Fact]
+    public void A_hit_flashes_that_enemy_alone_though_others_of_its_kind_share_its_materials()
+    {
+        using var s = new CutStage();
+        var kind = EnemyModels.Scout;
+        var hit = s.Place(kind, new Vector3(-1.5f, 4f, CutStage.ClimbZ(kind)), hp: 3f, state: ENEMY_STATE.CLIMB);
+        var other = s.Place(kind, new Vector3(2.5f, 4f, CutStage.ClimbZ(kind)), hp: 3f, state: ENEMY_STATE.CLIMB);
+        var hitLooks = hit.GameObject.GetComponentsInChildren<MeshRenderer>();
+        var otherLooks = other.GameObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.Contains(hitLooks.SelectMany(r => r.Materials), m => otherLooks.SelectMany(r => r.Materials).Contains(m));
+
+        // The blade's touch, handed over directly so the look is seen within the flash.
+        s.Blade.Active(Middle(hit, kind) + new Vector3(0f, 3f, 0f), true);
+        s.Blade.Move(Middle(hit, kind), true);
+        s.Blade.Resolve(hit.mCol!);
+        Assert.Equal(2f, hit.HP);
+        Assert.All(hitLooks, r => Assert.Equal(HitFlash.Glow, r.Glow));
+        Assert.All(otherLooks, r => Assert.Equal(Color.Black, r.Glow));
+        s.F.Step(0.3f);
+        Assert.All(hitLooks, r => Assert.Equal(Color.Black, r.Glow));
+    }
+
+    [Fact]
     public void A_contact_with_an_enemy_on_top_or_dying_only_flashes()
     {
         using var s = new CutStage();
@@ -154,11 +176,7 @@ public class BladeCutTests
         var e = s.Place(EnemyModels.Grunt, new Vector3(2f, 4f, CutStage.ClimbZ(EnemyModels.Grunt)), hp: 5f, state: ENEMY_STATE.CLIMB);
         var bomb = e.bomb!;
         bomb.SetActive(true);
-        // The carried bomb's touch volume.
-        bomb.Tag = Blade.BombTag;
-        var col = bomb.AddComponent<SphereCollider>();
-        col.Radius = 0.3f;
-        col.IsTrigger = true;
+        CuttingSetup.AddBombTouch(e.GameObject);
         s.Rt.Step(Runtime.FrameTime);
 
         s.Swipe(bomb.Transform.Position, Vector3.UnitY, onFace: true);

@@ -2,14 +2,16 @@ using System.Numerics;
 using TowerBlade.Engine;
 using TowerBlade.Game.Effects;
 using TowerBlade.Game.Slicing;
+using TowerBlade.Game.Ui;
 
 namespace TowerBlade.Game.Tests.Slicing;
 
 /// <summary>Kill chains paid as combos, and the boss-hit count, on the real scene.</summary>
 public class ComboTests
 {
+    /// <summary>The combo caption the HUD shows over the world, if any.</summary>
     private static List<string> Texts(CutStage s) =>
-        [.. s.Rt.FindAll<TextEffect>().Where(t => s.Rt.Pool.IsTaken(t.GameObject)).Select(t => t.text!.Text)];
+        UIManager.Instance.tvCombo is { Enabled: true } caption ? [caption.Text] : [];
 
     /// <summary>Kills <paramref name="kills"/> enemies <paramref name="gap"/> seconds apart; the last at (x, 4, climb z).</summary>
     private static Vector3 KillInTurn(CutStage s, int kills, float gap)
@@ -55,9 +57,12 @@ public class ComboTests
 
         Assert.Equal(3, combo.COMBO);
         Assert.Equal(3, s.Taken(CuttingSetup.GoldTemplate));
-        // The text stands centred, above and before the last kill.
-        var text = s.Rt.FindAll<TextEffect>().Single(t => s.Rt.Pool.IsTaken(t.GameObject));
-        Assert.Equal(new Vector3(0f, last.Y + 2f, last.Z - 2f), text.Transform.Position);
+        // The text stands centred, above and before the last kill: the HUD's caption over that point.
+        var ui = UIManager.Instance;
+        var point = Camera.Main(s.Rt)!.WorldToScreenPoint(new Vector3(0f, last.Y + 2f, last.Z - 2f));
+        float scale = ui.comTrans!.GameObject.GetComponentInParent<Canvas>()!.ScaleFor(s.Rt.Screen.Size);
+        Assert.Equal(new Vector2(point.X, point.Y) / scale, ui.comTrans.AnchoredPosition);
+        Assert.Equal(["COMBO x3"], Texts(s));
 
         // The level state calls this as a level starts.
         combo.HandleGameStart();

@@ -24,10 +24,8 @@ public sealed class CutStage : IDisposable
     {
         F = new TowerFixture([level ?? TowerFixture.LevelOf(1f, TowerFixture.Wave(1))]);
         Rt.PointerSource = Pointer;
-        // The menu would start the level at any press; here only the play object's cut or the test does.
-        var start = Rt.FindFirst<TowerBlade.Game.Ui.AutoStart>()!;
-        start.autoStartDelay = 1e6f;
-        start.startOnPress = false;
+        // Only the play object's cut or the test starts the level, never a press.
+        F.Rt.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.startOnPress = false;
         Rt.Step(Runtime.FrameTime);
         HoldCamera();
         // The menu's play object would start the level when a swipe passes it; it stands only where a test shows it.

@@ -50,6 +50,8 @@ public class HudTests
     [InlineData(7, "6 7 8 9 10", 2, false)]
     [InlineData(8, "6 7 8 9 10", 3, true)]
     [InlineData(13, "11 12 13 14 15", 3, true)]
+    [InlineData(0, "1 2 3 4 5", 1, false)]  // an edited save: played and shown as level 1
+    [InlineData(-3, "1 2 3 4 5", 1, false)]
     public void The_menu_shows_the_levels_group_with_the_markers_up_to_the_current_one_and_knows_a_bonus_level(
         int level, string numbers, int lit, bool bonus)
     {
@@ -65,6 +67,7 @@ public class HudTests
         Assert.Equal("", ui.cWave!.Text);
         Assert.Equal(new bool[3], rig.Hearts);
         // The fill reaches the current level's marker: a quarter of the strip per level before it.
+        level = Math.Max(1, level);
         Assert.Equal(ui.maxPrgSize * 0.25f * ((level - 1) % 5), rig.FillWidth, 3);
         Assert.True(rig.Rt.Log.Contains($"Level : {level} Crew: {(level - 1) / 5} Index: {(level - 1) % 5}"));
     }
