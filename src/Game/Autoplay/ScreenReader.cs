@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using TowerBlade.Game.Slicing;
 using TowerBlade.Game.Tower;
 using TowerBlade.Game.Ui;
@@ -16,7 +15,6 @@ namespace TowerBlade.Game.Autoplay;
 public sealed class ScreenReader
 {
     private readonly Dictionary<int, (Vector2 At, Vector2 Velocity, double Time, double First)> _seen = new();
-    private readonly Dictionary<Type, FieldInfo?> _goldFlag = new();
     private readonly List<UiElement> _ui = new();
     private readonly HashSet<int> _live = new();
 
@@ -113,22 +111,14 @@ public sealed class ScreenReader
         }
     }
 
-    /// <summary>
-    /// The balloons of a bonus level: a gold one is a target, a bomb one is to be kept clear of.
-    /// They are recognised by their component's name and its gold flag, so this reader needs
-    /// nothing from the bonus level's code.
-    /// </summary>
+    /// <summary>The balloons of a bonus level: a gold one is a target (the lower, the sooner it is gone), a bomb one is kept clear of.</summary>
     private void ReadBalloons(Camera cam, Runtime rt, double now)
     {
-        foreach (var c in rt.FindAll<Component>())
+        foreach (var b in rt.FindAll<Bonus.BonusItem>())
         {
-            var type = c.GetType();
-            if (type.Name != "BonusItem") continue;
-            if (!_goldFlag.TryGetValue(type, out var flag))
-                _goldFlag[type] = flag = type.GetField("isGold", BindingFlags.Public | BindingFlags.Instance);
-            bool gold = flag?.GetValue(c) is true;
-            var at = c.Transform.Position;
-            Add(cam, rt, c.GameObject.Id, gold ? ScreenThingKind.Target : ScreenThingKind.Bomb, at, gold ? 1f - at.Y * 0.01f : 0f, now);
+            if (!b.InPlay) continue;
+            var at = b.mCol is { } col ? col.Transform.Position : b.Transform.Position;
+            Add(cam, rt, b.GameObject.Id, b.isGold ? ScreenThingKind.Target : ScreenThingKind.Bomb, at, b.isGold ? 20f - at.Y : 0f, now);
         }
     }
 }
