@@ -149,7 +149,8 @@ public sealed class Autoplayer : IPointerSource
         float side = _random.Value < 0.5f ? 1f : -1f;
         // Near a bomb, cross the target on its far side from the bomb (the legs of a carrier).
         var away = AwayFromBomb(target.At, margin * 3f);
-        for (int shift = 0; shift < (away == Vector2.Zero ? 1 : 3); shift++)
+        float duration = length / speed + 2f * frame;
+        for (int shift = 0; shift < (away == Vector2.Zero ? 1 : 4); shift++)
         {
             var through = cross + away * (margin * 0.8f * shift);
             foreach (float turn in Turns)
@@ -159,7 +160,7 @@ public sealed class Autoplayer : IPointerSource
                 var from = Clamp(through - dir * length * 0.5f);
                 var to = Clamp(through + dir * length * 0.5f);
                 if (Vector2.Distance(from, to) < length * 0.5f) continue;
-                if (!ClearOfBombs(from, to, margin, toMiddle)) continue;
+                if (!ClearOfBombs(from, to, margin, duration)) continue;
                 if (UiEventSystem.Of(rt).HitTest(rt, from).OverUi) continue;
                 int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
                 _steps.Enqueue((true, from));
@@ -177,22 +178,41 @@ public sealed class Autoplayer : IPointerSource
     /// <summary>Swipe directions tried in turn: near the planned one, then steeper, then across.</summary>
     private static readonly float[] Turns = [0f, 30f, -30f, 60f, -60f, 90f];
 
-    private bool ClearOfBombs(Vector2 from, Vector2 to, float margin, float toMiddle)
+    /// <summary>
+    /// Whether a swipe keeps <paramref name="margin"/> from every bomb. The blade reaches past the
+    /// pointer — its tip leads by about <see cref="BladeReach"/> pixels along the swipe — and, at
+    /// the first step, may still point the way the last swipe went, so the path is lengthened ahead
+    /// and the press point must keep the reach all round.
+    /// </summary>
+    private bool ClearOfBombs(Vector2 from, Vector2 to, float margin, float duration)
     {
+        float reach = BladeReach * Scale;
+        var dir = Vector2.Normalize(to - from);
+        var tail = from - dir * (reach * 0.3f);
+        var tip = to + dir * reach;
         foreach (var t in Eyes.Things)
         {
             if (t.Kind != ScreenThingKind.Bomb) continue;
-            // Where the bomb will be while the swipe passes: now, halfway and at the end.
-            for (int k = 0; k <= 2; k++)
+            float speed = t.Velocity.Length();
+            // Where the bomb may be while the swipe passes, the doubt growing with its speed.
+            for (int k = 0; k <= 4; k++)
             {
-                var p = t.At + t.Velocity * (toMiddle * k);
-                if (DistanceToSegment(p, from, to) < margin) return false;
+                float at = duration * k / 4f;
+                var p = t.At + t.Velocity * at;
+                float keep = margin + 0.5f * speed * at;
+                if (DistanceToSegment(p, tail, tip) < keep || Vector2.Distance(p, from) < keep + reach) return false;
             }
         }
         return true;
     }
 
-    /// <summary>The direction from the nearest bomb within <paramref name="within"/> to <paramref name="at"/>; zero when none is near.</summary>
+    /// <summary>How far the blade reaches ahead of the pointer, in pixels of a 540-pixel-wide screen.</summary>
+    private const float BladeReach = 45f;
+
+    /// <summary>
+    /// Which way to cross a target that has a bomb near it: behind the bomb's motion (below a rising
+    /// carrier), or straight away from a bomb at rest; zero when no bomb is within <paramref name="within"/>.
+    /// </summary>
     private Vector2 AwayFromBomb(Vector2 at, float within)
     {
         var best = Vector2.Zero;
@@ -203,7 +223,8 @@ public sealed class Autoplayer : IPointerSource
             float d = Vector2.Distance(t.At, at);
             if (d >= nearest) continue;
             nearest = d;
-            best = d < 1e-3f ? -Vector2.UnitY : Vector2.Normalize(at - t.At);
+            if (t.Velocity.Length() > 30f * Scale) best = -Vector2.Normalize(t.Velocity);
+            else best = d < 1e-3f ? -Vector2.UnitY : Vector2.Normalize(at - t.At);
         }
         return best;
     }

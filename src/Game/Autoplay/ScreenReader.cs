@@ -41,13 +41,12 @@ public sealed class ScreenReader
                 // The higher on the tower (or the nearer to it), the sooner it costs a heart.
                 float urgency = running ? center.Z - TowerScene.SpawnZ : 10f + center.Y;
                 if (e.isBoss) urgency += 5f;
+                bool carrier = e.useBomb && e.bomb is { ActiveInHierarchy: true };
+                // A bomb carried overhead is safe from a blade flat on the ground: cut carriers while they run.
+                bool clearBelow = running && center.Z < Blade.FaceZ - 1.5f;
+                if (carrier && clearBelow) urgency += 20f;
                 Add(cam, rt, e.GameObject.Id, ScreenThingKind.Target, aim, urgency, now);
-                if (e.useBomb && e.bomb is { ActiveInHierarchy: true } bomb)
-                {
-                    var at = bomb.Transform.Position;
-                    Add(cam, rt, bomb.Id, ScreenThingKind.Bomb, at, 0f, now);
-                    if (running) Add(cam, rt, -bomb.Id, ScreenThingKind.Bomb, new Vector3(at.X, Blade.GroundY, at.Z), 0f, now);
-                }
+                if (carrier && !clearBelow) Add(cam, rt, e.bomb!.Id, ScreenThingKind.Bomb, e.bomb.Transform.Position, 0f, now);
             }
 
             if (UIManager.Existing is { IsPlaying: false } && TowerManager.Existing?.playObject is { ActiveInHierarchy: true } play)
