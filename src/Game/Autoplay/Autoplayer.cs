@@ -95,6 +95,8 @@ public sealed class Autoplayer : IPointerSource
             {
                 // Only a button the eye can reach: one covered by something (a full-screen ad) is waited out.
                 if (UiEventSystem.Of(rt).HitTest(rt, t.At).Button?.GameObject.Id != t.Key) continue;
+                // An ad is looked at for a moment before it is closed.
+                if (t.Urgency >= ScreenReader.AdCloseUrgency && now - Eyes.FirstSeen(t.Key) < reaction + 1.5) continue;
                 if (button is null || t.Urgency > button.Value.Urgency) button = t;
             }
             else if (t.Kind == ScreenThingKind.Target && (target is null || t.Urgency > target.Value.Urgency)) target = t;
@@ -103,7 +105,7 @@ public sealed class Autoplayer : IPointerSource
         if (button is { } b)
         {
             // The double offer is weighed once per showing; the continue button is always pressed.
-            bool isDouble = b.Urgency > 1.5f;
+            bool isDouble = b.Urgency is > 1.5f and < 2.5f;
             if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
             {
                 var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f

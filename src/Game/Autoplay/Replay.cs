@@ -34,6 +34,9 @@ public sealed class Replay
     public const string Magic = "towerblade-replay";
     public const int Version = 1;
 
+    /// <summary>The longest frame a replay holds, in seconds (a window's first frame, after loading, can take a few).</summary>
+    public const float MaxDelta = 60f;
+
     public int Seed { get; set; }
     public string Scene { get; set; } = "Tower";
     public int Level { get; set; } = -1;
@@ -199,7 +202,7 @@ public sealed class Replay
                 continue;
             }
             if (f.Length != 4) throw Bad($"a frame needs 'delta pressed x y', got '{string.Join(' ', f)}'");
-            if (!Real(f[0], out float dt) || dt < 0f || dt > 1f) throw Bad($"a frame's delta needs seconds from 0 to 1, got '{f[0]}'");
+            if (!Real(f[0], out float dt) || dt < 0f || dt > MaxDelta) throw Bad($"a frame's delta needs seconds from 0 to {MaxDelta:0}, got '{f[0]}'");
             if (f[1] is not ("0" or "1")) throw Bad($"a frame's pressed needs 0 or 1, got '{f[1]}'");
             if (!Real(f[2], out float x) || !Real(f[3], out float y)) throw Bad($"a frame's x and y need numbers, got '{f[2]} {f[3]}'");
             r.Samples.Add(new PointerSample(dt, f[1] == "1", x, y));

@@ -59,12 +59,15 @@ public sealed class ScreenReader
             if (UIManager.Existing is { isBonusLevel: true }) ReadBalloons(cam, rt, now);
         }
 
+        bool laidOut = false;
         if (rt.FindFirst<EndGamePopup>() is { IsClosed: false } popup)
         {
             UiLayout.Collect(rt, Screen, _ui);
+            laidOut = true;
             AddButton(popup.btnContinue, 1f, now);
             AddButton(popup.btnDouble, 2f, now);
         }
+        ReadAdClose(rt, now, laidOut);
 
         // Forget what has left the screen, so a pooled object that comes back starts afresh.
         if (_seen.Count > _live.Count)
@@ -97,6 +100,32 @@ public sealed class ScreenReader
         }
         _seen[key] = (at, v, now, first);
         Things.Add(new ScreenThing(key, kind, at, v, urgency));
+    }
+
+    /// <summary>The name of a full-screen ad's close button (the "X" in its corner).</summary>
+    public const string AdCloseName = "AdClose";
+
+    /// <summary>Urgency of a full-screen ad's close button: above everything, as the ad covers everything.</summary>
+    public const float AdCloseUrgency = 3f;
+
+    /// <summary>
+    /// A full-screen ad's "X", as a player sees it: not while a rewarded video still counts down
+    /// ("Reward in N s" on screen), since closing it then forfeits the reward.
+    /// </summary>
+    private void ReadAdClose(Runtime rt, double now, bool laidOut)
+    {
+        foreach (var b in rt.FindAll<UiButton>())
+        {
+            if (b.GameObject.Name != AdCloseName) continue;
+            var root = b.Transform.Parent?.GameObject;
+            if (root is not null && root.GetComponentsInChildren<UiText>().Any(t => t.Text.StartsWith("Reward in", StringComparison.Ordinal))) continue;
+            if (!laidOut)
+            {
+                UiLayout.Collect(rt, Screen, _ui);
+                laidOut = true;
+            }
+            AddButton(b, AdCloseUrgency, now);
+        }
     }
 
     private void AddButton(UiButton? button, float urgency, double now)
