@@ -20,7 +20,7 @@ public static class BalanceTable
                 g.Average(r => r.Duration),
                 (float)g.Average(r => r.HeartsLeft),
                 g.Count(r => r.Finished && !r.Won && r.LossType == "Enemy"),
-                g.Count(r => r.Finished && !r.Won && r.LossType == "Bomb"),
+                g.Count(r => r.Finished && r.LossType == "Bomb"),
                 g.Count(r => r.Finished && !r.Won && r.LossType == "Boss"),
                 g.Count(r => !r.Finished)))];
 

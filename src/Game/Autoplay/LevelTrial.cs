@@ -32,20 +32,26 @@ public static class LevelTrial
             ended = rt.Time.Time;
             won = v is true;
         };
-        hub.BonusGameEnd += () =>
-        {
-            if (ended >= 0f) return;
-            ended = rt.Time.Time;
-            // A bonus level is always passed; the bomb balloon only cuts it short.
-            won = true;
-        };
 
+        bool bonus = false;
+        hub.BonusGameStart += () => bonus = true;
         int frames = (int)MathF.Ceiling(limit / Runtime.FrameTime);
-        for (int i = 0; i < frames && ended < 0f; i++) rt.Step(Runtime.FrameTime);
+        for (int i = 0; i < frames && ended < 0f; i++)
+        {
+            rt.Step(Runtime.FrameTime);
+            // A bonus level ends with its popup: it raises no end of its own on the hub.
+            if (bonus && ended < 0f && rt.FindFirst<Ui.EndGamePopup>() is { IsClosed: false })
+            {
+                ended = rt.Time.Time;
+                won = true;
+            }
+        }
 
         bool finished = ended >= 0f;
-        int hearts = GameTowerManager.Existing?.HEALTH ?? 0;
-        if (won) loss = null;
+        // A bonus level has no hearts to lose.
+        int hearts = bonus ? GameTowerManager.StartHearts : GameTowerManager.Existing?.HEALTH ?? 0;
+        // A bonus level is always passed; a bomb balloon only cuts it short (its loss type stays to say so).
+        if (won && !bonus) loss = null;
         else if (finished) loss ??= "Enemy";
         float duration = finished && started >= 0f ? ended - started : rt.Time.Time - Math.Max(0f, started);
         return new TrialResult(level, skill, seed, finished, won, duration, hearts, loss);
