@@ -22,6 +22,7 @@ public sealed class Autoplayer : IPointerSource
     private readonly GameRandom _random;
     private readonly Queue<(bool Down, Vector2 At)> _steps = new();
     private readonly HashSet<int> _decided = new();
+    private readonly List<UiElement> _ui = new();
     private Vector2 _at;
     private double _restUntil;
 
@@ -86,6 +87,8 @@ public sealed class Autoplayer : IPointerSource
 
     private void Decide(Runtime rt, double now)
     {
+        // The interface as it stands, laid out once for every press this decision weighs.
+        UiLayout.Collect(rt, Eyes.Screen, _ui);
         float reaction = Skill.ReactionTime * _random.Range(0.8f, 1.25f);
         ScreenThing? button = null, target = null;
         foreach (var t in Eyes.Things)
@@ -94,7 +97,7 @@ public sealed class Autoplayer : IPointerSource
             if (t.Kind == ScreenThingKind.Button)
             {
                 // Only a button the eye can reach: one covered by something (a full-screen ad) is waited out.
-                if (UiEventSystem.Of(rt).HitTest(rt, t.At).Button?.GameObject.Id != t.Key) continue;
+                if (UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id != t.Key) continue;
                 // An ad is looked at for a moment before it is closed.
                 if (t.Urgency >= ScreenReader.AdCloseUrgency && now - Eyes.FirstSeen(t.Key) < reaction + 1.5) continue;
                 if (button is null || t.Urgency > button.Value.Urgency) button = t;
@@ -109,7 +112,7 @@ public sealed class Autoplayer : IPointerSource
             if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
             {
                 var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f
-                    && UiEventSystem.Of(rt).HitTest(rt, t.At).Button?.GameObject.Id == t.Key);
+                    && UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id == t.Key);
                 if (cont.Kind != ScreenThingKind.Button || now - Eyes.FirstSeen(cont.Key) < reaction) return;
                 b = cont;
             }
@@ -163,7 +166,7 @@ public sealed class Autoplayer : IPointerSource
                 var to = Clamp(through + dir * length * 0.5f);
                 if (Vector2.Distance(from, to) < length * 0.5f) continue;
                 if (!ClearOfBombs(from, to, margin, duration)) continue;
-                if (UiEventSystem.Of(rt).HitTest(rt, from).OverUi) continue;
+                if (UiEventSystem.HitTest(_ui, from).OverUi) continue;
                 int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
                 _steps.Enqueue((true, from));
                 for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(from, to, (float)i / frames)));

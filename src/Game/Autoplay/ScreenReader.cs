@@ -59,6 +59,14 @@ public sealed class ScreenReader
             if (UIManager.Existing is { isBonusLevel: true }) ReadBalloons(cam, rt, now);
         }
 
+        // The buttons matter only when nothing is left to cut; they are looked for a few times a second.
+        if (Things.Count > 0 || (++_uiLook % UiLookEvery) != 0)
+        {
+            KeepButtons(now);
+            Forget();
+            return;
+        }
+        _buttons.Clear();
         bool laidOut = false;
         if (rt.FindFirst<EndGamePopup>() is { IsClosed: false } popup)
         {
@@ -69,10 +77,30 @@ public sealed class ScreenReader
         }
         ReadAdClose(rt, now, laidOut);
 
-        // Forget what has left the screen, so a pooled object that comes back starts afresh.
+        Forget();
+    }
+
+    /// <summary>Between two looks at the interface, the buttons last seen are taken to be where they were.</summary>
+    private void KeepButtons(double now)
+    {
+        foreach (var b in _buttons)
+        {
+            if (!b.Button.IsAlive() || !b.Button.IsActiveAndEnabled || !b.Button.Interactable) continue;
+            Add(b.Button.GameObject.Id, ScreenThingKind.Button, b.At, b.Urgency, now);
+        }
+    }
+
+    /// <summary>Forgets what has left the screen, so a pooled object that comes back starts afresh.</summary>
+    private void Forget()
+    {
         if (_seen.Count > _live.Count)
             foreach (var key in _seen.Keys.Where(k => !_live.Contains(k)).ToList()) _seen.Remove(key);
     }
+
+    /// <summary>Frames between two looks at the interface (ten a second at 60 frames a second).</summary>
+    private const int UiLookEvery = 6;
+    private int _uiLook;
+    private readonly List<(UiButton Button, Vector2 At, float Urgency)> _buttons = new();
 
     /// <summary>The first moment (real seconds) a thing was seen, for reaction times.</summary>
     public double FirstSeen(int key) => _seen.TryGetValue(key, out var t) ? t.First : double.MaxValue;
@@ -135,6 +163,7 @@ public sealed class ScreenReader
         {
             if (e.Object != button.GameObject) continue;
             Add(button.GameObject.Id, ScreenThingKind.Button, e.PixelRect.Center, urgency, now);
+            _buttons.Add((button, e.PixelRect.Center, urgency));
             return;
         }
     }
