@@ -41,6 +41,12 @@ public sealed record AutoplaySkill
     public float BombMargin { get; }
     /// <summary>How much of a target's motion the swipe allows for (0: aims where it was seen, 1: where it will be).</summary>
     public float Lead { get; }
+    /// <summary>
+    /// Passes of one swipe, back and forth without lifting: a beginner swipes once, a practised
+    /// player twice, a sharp one three times, and once more at a boss (up to four).
+    /// </summary>
+    public int Passes(bool boss) => Math.Min(4, 1 + (Skill >= 0.5f ? 1 : 0) + (Skill >= 0.85f ? 1 : 0) + (boss ? 1 : 0));
+
     /// <summary>How often the end popup's double-for-video offer is taken.</summary>
     public float DoubleChance => 0.3f;
 

@@ -168,11 +168,17 @@ public sealed class Autoplayer : IPointerSource
                 if (!ClearOfBombs(from, to, margin, duration)) continue;
                 if (UiEventSystem.HitTest(_ui, from).OverUi) continue;
                 int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
+                // Back and forth across it, as players saw at a crowd or a tough one: each pass is a hit.
+                int passes = Skill.Passes(target.Boss);
                 _steps.Enqueue((true, from));
-                for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(from, to, (float)i / frames)));
-                _steps.Enqueue((false, to));
+                for (int pass = 0; pass < passes; pass++)
+                {
+                    var (a0, a1) = pass % 2 == 0 ? (from, to) : (to, from);
+                    for (int i = 1; i <= frames; i++) _steps.Enqueue((true, Vector2.Lerp(a0, a1, (float)i / frames)));
+                }
+                _steps.Enqueue((false, passes % 2 == 0 ? from : to));
                 Swipes++;
-                _restUntil = now + (frames + 2) * frame + Skill.Rest * _random.Range(0.7f, 1.3f);
+                _restUntil = now + (passes * frames + 2) * frame + Skill.Rest * _random.Range(0.7f, 1.3f);
                 return;
             }
         }

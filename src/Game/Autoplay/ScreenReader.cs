@@ -45,7 +45,7 @@ public sealed class ScreenReader
                 // A bomb carried overhead is safe from a blade flat on the ground: cut carriers while they run.
                 bool clearBelow = running && center.Z < Blade.FaceZ - 1.5f;
                 if (carrier && clearBelow) urgency += 20f;
-                Add(cam, rt, e.GameObject.Id, ScreenThingKind.Target, aim, urgency, now);
+                Add(cam, rt, e.GameObject.Id, ScreenThingKind.Target, aim, urgency, now, e.isBoss);
                 if (carrier && !clearBelow) Add(cam, rt, e.bomb!.Id, ScreenThingKind.Bomb, e.bomb.Transform.Position, 0f, now);
             }
 
@@ -105,14 +105,14 @@ public sealed class ScreenReader
     /// <summary>The first moment (real seconds) a thing was seen, for reaction times.</summary>
     public double FirstSeen(int key) => _seen.TryGetValue(key, out var t) ? t.First : double.MaxValue;
 
-    private void Add(Camera cam, Runtime rt, int key, ScreenThingKind kind, Vector3 world, float urgency, double now)
+    private void Add(Camera cam, Runtime rt, int key, ScreenThingKind kind, Vector3 world, float urgency, double now, bool boss = false)
     {
         var p = cam.WorldToScreenPoint(world);
         if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.X || p.Y > Screen.Y) return;
-        Add(key, kind, new Vector2(p.X, p.Y), urgency, now);
+        Add(key, kind, new Vector2(p.X, p.Y), urgency, now, boss);
     }
 
-    private void Add(int key, ScreenThingKind kind, Vector2 at, float urgency, double now)
+    private void Add(int key, ScreenThingKind kind, Vector2 at, float urgency, double now, bool boss = false)
     {
         if (!_live.Add(key)) return;
         var v = Vector2.Zero;
@@ -127,7 +127,7 @@ public sealed class ScreenReader
             }
         }
         _seen[key] = (at, v, now, first);
-        Things.Add(new ScreenThing(key, kind, at, v, urgency));
+        Things.Add(new ScreenThing(key, kind, at, v, urgency, boss));
     }
 
     /// <summary>The name of a full-screen ad's close button (the "X" in its corner).</summary>
