@@ -79,12 +79,44 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(Runtime runtime)
     {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _profile = _runtime.Profile;
+        _drawCalls = 0;
         Raylib.BeginDrawing();
         DrawFrame();
         Capture();
+        long presentStart = FrameReport.Now();
         Raylib.EndDrawing();
+        _profile.Add(FramePhase.Present, FrameReport.Now() - presentStart);
+        _profile.DrawCalls += _drawCalls;
+        _profile.RenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         DrewThisFrame = true;
     }
+
+    private FrameProfile _profile = null!;
+    private int _drawCalls;
+    private long _mark;
+
+    /// <summary>Starts timing a phase of the frame.</summary>
+    private void Mark() => _mark = FrameReport.Now();
+
+    /// <summary>Ends the phase begun at the last <see cref="Mark"/>, counting its time to <paramref name="phase"/>.</summary>
+    private void Charge(FramePhase phase)
+    {
+        long now = FrameReport.Now();
+        _profile.Add(phase, now - _mark);
+        _mark = now;
+    }
+
+    /// <summary>Sends raylib's pending batch to the GPU, counting it as a draw call when it holds anything.</summary>
+    private void Flush()
+    {
+        if (_batched) _drawCalls++;
+        _batched = false;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private bool _batched;
 
     private void DrawFrame()
     {
@@ -123,23 +155,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
         _builder.ReportVisibility(_runtime);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        Mark();
         Setup2D(0, 0, fbw, fbh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox, oy, area.Width, area.Height);
         UiLayout.Collect(_runtime, area.Size, _ui);
         UiDrawListBuilder.Build(_ui, _uiCommands);
-        _painter.Paint(_uiCommands);
-        Rlgl.DrawRenderBatchActive();
+        _drawCalls += _painter.Paint(_uiCommands);
+        Flush();
         Rlgl.DisableScissorTest();
+        Charge(FramePhase.Ui);
 
         if (_frame % 60 == 0) _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
     }
 
     /// <summary>A pixel projection (y down) for a viewport of the framebuffer.</summary>
-    private static void Setup2D(int x, int y, int w, int h)
+    private void Setup2D(int x, int y, int w, int h)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -151,7 +185,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private static void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
+    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
     {
         // The game's own sky, dimmed: the bars belong to the picture without competing with it.
         var top = ToRl(Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f));
@@ -171,7 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(area.X, area.Y - s, area.Width, s, none, dark);
             Raylib.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, s, dark, none);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
     private void DrawCamera(Camera cam, GameArea area, int ox, int oy)
@@ -180,17 +214,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int vx = ox + (int)MathF.Round(rect.X), vy = oy + (int)MathF.Round(rect.Y);
         int vw = (int)MathF.Round(rect.Width), vh = (int)MathF.Round(rect.Height);
         if (vw <= 0 || vh <= 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         ClearFor(cam, vx, vy, vw, vh);
 
+        Mark();
         _builder.Build(_runtime, cam, area.Size, _list);
+        Charge(FramePhase.DrawList);
         _stats = new RenderStats(_stats.Opaque + _list.Opaque.Count, _stats.Transparent + _list.Transparent.Count, _stats.Shadows + _list.Shadows.Count,
             _stats.Particles + _list.Particles.Count, _stats.Ribbons + _list.Ribbons.Count, _stats.Texts + _list.Texts.Count, _stats.Culled + _list.Culled, 0, 0);
         var view = _list.View;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
@@ -201,18 +237,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         foreach (var item in _list.Opaque) DrawMeshItem(item);
         DrawCubeParticles();
+        Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows();
+        Charge(FramePhase.ShadowPass);
         foreach (var item in _list.Transparent) DrawMeshItem(item, depthWrite: false);
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
         DrawRibbons();
         DrawTexts(view);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        Charge(FramePhase.TransparentAndParticles);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -232,7 +271,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 {
                     Setup2D(vx, vy, vw, vh);
                     Raylib.DrawRectangleGradientV(0, 0, vw, vh, ToRl(top), bg);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                 }
                 break;
             case CameraClear.DepthOnly:
@@ -298,6 +337,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // An object mirrored by a negative scale shows its other side.
             Rlgl.SetCullFace(GlSpace.FlipsWinding(world) ? 0 : 1);
         }
+        _drawCalls++;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
     }
 
@@ -306,7 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_list.Shadows.Count == 0) return;
         var settings = RenderSettings.Of(_runtime);
         var sc = settings.ShadowColor;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetTexture(_textures.Shadow.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in _list.Shadows)
@@ -321,12 +361,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
     /// <summary>Four corners in the game's frame, counter-clockwise in texture space (0,0)…(1,1).</summary>
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
     {
+        _batched = true;
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(a, u0, v0);
         Vertex(d, u0, v1);
@@ -359,7 +400,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_list.Particles.Count == 0) return;
         var view = _list.View;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         uint texture = uint.MaxValue;
         bool additive = false;
         bool open = false;
@@ -371,7 +412,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (tex != texture || ps.Additive != additive)
             {
                 if (open) Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 Rlgl.SetTexture(tex);
                 Rlgl.Begin(DrawMode.Quads);
@@ -390,7 +431,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (open) Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
@@ -400,7 +441,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var verts = _list.RibbonVertices;
         foreach (var ribbon in _list.Ribbons)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.SetBlendMode(ribbon.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_textures.TrailEdge.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -419,13 +460,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void RibbonVertexOut(in RibbonVertex v, float u, bool additive)
     {
+        _batched = true;
         var c = ToRl(Fogged(v.Color, v.Position, additive));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(v.Position, u, 0.5f);
@@ -446,7 +488,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var lines = text.Text.Replace("\r\n", "\n").Split('\n');
             float lineH = GameFonts.LineHeight(layoutSize);
             float totalH = lineH * lines.Length;
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             if (text.AlwaysOnTop) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
             void Emit(float dx, float dy, Color color)
@@ -481,7 +523,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             Emit(0f, 0f, text.Color);
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
         }
         Rlgl.EnableDepthTest();
     }
@@ -491,7 +533,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_capturePath is null) return;
         var path = _capturePath;
         _capturePath = null;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var area = _window.Area;
         int w = _window.FramebufferWidth, h = _window.FramebufferHeight;
         byte* pixels = Rlgl.ReadScreenPixels(w, h);

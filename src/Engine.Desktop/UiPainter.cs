@@ -31,15 +31,35 @@ internal sealed class UiPainter
         return new Rectangle(a.X + r.X, a.Y + a.Height - (r.Y + r.Height), r.Width, r.Height);
     }
 
-    public void Paint(List<UiDrawCommand> commands)
+    private int _draws;
+    private uint _lastTexture;
+
+    /// <summary>Draws the commands; returns about how many draw calls raylib's batch made of them (one per texture run between flushes).</summary>
+    public int Paint(List<UiDrawCommand> commands)
     {
+        _draws = 0;
+        _lastTexture = 0;
         foreach (var c in commands)
         {
             if (c.Kind == UiDrawKind.Image) Image(c);
             else Text(c);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         RestoreAreaScissor();
+        return _draws;
+    }
+
+    private void Flush()
+    {
+        _lastTexture = 0;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Uses(uint texture)
+    {
+        if (texture == _lastTexture) return;
+        _lastTexture = texture;
+        _draws++;
     }
 
     private void RestoreAreaScissor()
@@ -51,7 +71,7 @@ internal sealed class UiPainter
     /// <summary>Limits drawing to a framebuffer rectangle (top-left origin) inside the game area.</summary>
     private void Clip(Rectangle r)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var a = _window.Area;
         float x0 = MathF.Max(r.X, a.X), y0 = MathF.Max(r.Y, a.Y);
         float x1 = MathF.Min(r.X + r.Width, a.X + a.Width), y1 = MathF.Min(r.Y + r.Height, a.Y + a.Height);
@@ -74,22 +94,26 @@ internal sealed class UiPainter
             bool round = c.CornerRadius >= MathF.Min(rect.Width, rect.Height) * 0.5f - 0.5f;
             float radius = round ? MathF.Min(rect.Width, rect.Height) * 0.5f : new Vector2(rect.Width, rect.Height).Length() * 0.5f;
             if (!round) Clip(rect);
+            Uses(Rlgl.GetTextureIdDefault());
             int segments = Math.Clamp((int)(radius * c.FillAmount / 2f), 8, 128);
             Raylib.DrawCircleSector(center, radius, -90f, -90f + 360f * c.FillAmount, segments, color);
         }
         else if (sprite is { } tex)
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            Uses(tex.Id);
             Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, color);
         }
         else if (c.CornerRadius > 0.5f)
         {
             float roundness = Math.Clamp(2f * c.CornerRadius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
             int segments = Math.Clamp((int)(c.CornerRadius / 2f), 4, 24);
+            Uses(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectangleRounded(rect, roundness, segments, color);
         }
         else
         {
+            Uses(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectangleRec(rect, color);
         }
 
@@ -98,7 +122,7 @@ internal sealed class UiPainter
 
     private void RestoreAreaScissorAfterClip()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         RestoreAreaScissor();
     }
 
@@ -145,5 +169,9 @@ internal sealed class UiPainter
     }
 
     private void Draw(FontChain chain, string line, float size, Vector2 origin, RlColor color) =>
-        _fonts.Layout(chain, line, size, origin, (tex, src, dst) => Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color));
+        _fonts.Layout(chain, line, size, origin, (tex, src, dst) =>
+        {
+            Uses(tex.Id);
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
+        });
 }

@@ -15,6 +15,7 @@ public static class GameSetup
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
         GalleryScene.Register(runtime);
+        StressScene.Register(runtime);
         SoundManager.Register(runtime);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace TowerBlade.Engine.Core;
@@ -490,12 +491,14 @@ public sealed class Runtime : IDisposable
     /// input; as many physics steps as the accumulated game time allows (at most five, the rest is
     /// dropped), each running physics-step callbacks, physics-segment routines, the world step, then
     /// contact and trigger callbacks; first-frame steps; per-frame steps; routines resumed by this
-    /// frame; delayed calls that are due; tweens; late steps; render; then deferred destruction and a
-    /// pending scene load.
+    /// frame; delayed calls that are due; tweens; late steps; the audio update; render; then deferred
+    /// destruction and a pending scene load. Each frame's time per phase lands in <see cref="Profile"/>.
     /// </summary>
     public void Step(float realDelta)
     {
         using var _ = EnterFrame();
+        long frameStart = Stopwatch.GetTimestamp();
+        Profile.BeginFrame();
         Time.BeginFrame(realDelta);
 
         // 1. input
@@ -503,6 +506,7 @@ public sealed class Runtime : IDisposable
         Input.BeginFrame();
 
         // 2. physics steps
+        long physicsStart = Stopwatch.GetTimestamp();
         _physicsAccumulator += Time.DeltaTime;
         float fixedDt = Time.FixedDeltaTime;
         int steps = 0;
@@ -518,6 +522,7 @@ public sealed class Runtime : IDisposable
             steps++;
         }
         if (_physicsAccumulator < 0f) _physicsAccumulator = 0f;
+        long physicsTicks = Stopwatch.GetTimestamp() - physicsStart;
 
         // 3. first-frame steps
         RunPendingStarts();
@@ -537,13 +542,29 @@ public sealed class Runtime : IDisposable
         // 8. late steps
         Walk(_lateUpdaters, Phase.LateUpdate);
 
-        // 9. render
+        // 9. audio
         Audio.Update();
-        Renderer?.Render(this);
 
-        // 10. end of frame
+        // 10. render
+        long renderStart = Stopwatch.GetTimestamp();
+        Renderer?.Render(this);
+        long renderTicks = Stopwatch.GetTimestamp() - renderStart;
+
+        // 11. end of frame
         EndOfFrame();
+
+        long frameTicks = Stopwatch.GetTimestamp() - frameStart;
+        Profile.FrameTicks = frameTicks;
+        Profile.Add(FramePhase.Physics, physicsTicks);
+        Profile.Add(FramePhase.Simulate, frameTicks - physicsTicks - renderTicks);
+        long drawn = 0;
+        for (int i = (int)FramePhase.DrawList; i < FrameProfile.PhaseCount - 1; i++) drawn += Profile[(FramePhase)i];
+        if (Renderer is not null) Profile.Add(FramePhase.RenderOther, Math.Max(0, renderTicks - drawn));
+        Profile.EndFrame();
     }
+
+    /// <summary>Where the last frame's time went, phase by phase (the frame report reads it).</summary>
+    public FrameProfile Profile { get; } = new();
 
     public const int MaxPhysicsStepsPerFrame = 5;
 
