@@ -20,6 +20,7 @@ public static class FrameReportRun
         var size = Option(args, "--window") is { } s ? WindowedOptions.ParseSize(s) : null;
 
         using var runtime = new Runtime(new RuntimeOptions { Seed = 12, ScreenWidth = 540, ScreenHeight = 960 });
+        runtime.Log.AddSink(new ConsoleLogSink());
         GameSetup.Register(runtime);
         if (headless)
         {

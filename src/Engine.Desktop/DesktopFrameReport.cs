@@ -34,7 +34,7 @@ public sealed class DesktopFrameReport
         var start = options.OnStart;
         return options with
         {
-            Frames = warmup + frames,
+            Frames = warmup + frames + 1, // the first frame only starts the clock
             Seconds = null,
             OnStart = (runtime, session) =>
             {

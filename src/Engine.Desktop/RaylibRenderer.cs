@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Color = TowerBlade.Engine.Core.Color;
+using EngineMesh = TowerBlade.Engine.Meshes.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 using RlColor = Raylib_cs.Color;
 
@@ -25,7 +26,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UiElement> _ui = new();
     private readonly List<UiDrawCommand> _uiCommands = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly UiPainter _painter;
+    private readonly GlyphRunCache _runs;
     private readonly Shader _lit;
     private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
@@ -44,7 +48,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _window = window;
         _fonts = fonts;
         _textures = new TextureCache(runtime);
-        _painter = new UiPainter(window, fonts, _textures);
+        _runs = new GlyphRunCache(fonts);
+        _painter = new UiPainter(window, fonts, _textures, _runs);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(_lit)) runtime.Log.Error("The lit shader did not compile; surfaces will look wrong.");
         _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
@@ -59,6 +64,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Shader = _lit;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cube = GpuMeshCache.UploadFlat(FlatMesh.From(UnitCube(), 0));
+        runtime.SceneLoaded += _ => _warmPending = true;
+    }
+
+    private bool _warmPending = true;
+    private readonly List<MeshFilter> _filters = new();
+    private readonly List<TextMesh> _textMeshes = new();
+    private readonly List<EngineMesh> _pinned = new();
+
+    /// <summary>
+    /// After a scene load, before its first frame is drawn: uploads every mesh of the scene, hidden
+    /// ones too (effects, the diamond in a coin), and lays out every 3D text, so nothing is uploaded
+    /// or laid out for the first time in play. The scene's own meshes stay on the GPU while it lasts.
+    /// </summary>
+    private void WarmScene()
+    {
+        _warmPending = false;
+        _pinned.Clear();
+        _runtime.FindAll(_filters, includeInactive: true);
+        foreach (var f in _filters)
+        {
+            if (f.Mesh is not { } mesh) continue;
+            _pinned.Add(mesh);
+            for (int s = 0; s < mesh.SubMeshCount; s++) _meshes.TryGet(mesh, s, _frame, out _);
+        }
+        _filters.Clear();
+        _runtime.FindAll(_textMeshes, includeInactive: true);
+        foreach (var t in _textMeshes)
+            if (!string.IsNullOrEmpty(t.Text)) _runs.World(t.Bold ? _fonts.Bold : _fonts.Regular, t.Text, TextLayoutSize, t.Align);
+        _textMeshes.Clear();
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -98,14 +132,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private long _mark;
 
     /// <summary>Starts timing a phase of the frame.</summary>
-    private void Mark() => _mark = FrameReport.Now();
+    private void Mark()
+    {
+        _mark = FrameReport.Now();
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private long _markBytes;
 
     /// <summary>Ends the phase begun at the last <see cref="Mark"/>, counting its time to <paramref name="phase"/>.</summary>
     private void Charge(FramePhase phase)
     {
         long now = FrameReport.Now();
-        _profile.Add(phase, now - _mark);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _profile.Add(phase, now - _mark, bytes - _markBytes);
         _mark = now;
+        _markBytes = bytes;
     }
 
     /// <summary>Sends raylib's pending batch to the GPU, counting it as a draw call when it holds anything.</summary>
@@ -122,16 +164,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         _frame++;
         _fonts.ApplyPending();
+        _runs.BeginFrame();
+        if (_warmPending) WarmScene();
         var area = _window.Area;
         int fbw = _window.FramebufferWidth, fbh = _window.FramebufferHeight;
         Setup2D(0, 0, fbw, fbh);
         Rlgl.DisableBackfaceCulling();
 
-        _cameras.Clear();
-        foreach (var c in _runtime.FindAll<Camera>())
-            if (c.Enabled) _cameras.Add(c);
-        // Stable by depth: equal depths keep creation order.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        _runtime.FindAll(_cameras);
+        _cameras.RemoveAll(NotEnabled);
+        // Stable by depth (an insertion sort): equal depths keep creation order.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        var ordered = _cameras;
 
         var backdrop = ordered.Count > 0 ? ordered[0].Background : new Color(0.3f, 0.35f, 0.45f);
         if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop);
@@ -146,8 +200,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var registry = RenderRegistry.Of(_runtime);
-        foreach (var r in registry.Renderers)
-            if (r.GetComponent<MeshFilter>()?.Mesh is { } m) _meshes.Touch(m, _frame);
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].GetComponent<MeshFilter>()?.Mesh is { } m) _meshes.Touch(m, _frame);
 
         _builder.BeginFrame();
         _stats = default;
@@ -160,15 +215,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Setup2D(0, 0, fbw, fbh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox, oy, area.Width, area.Height);
-        UiLayout.Collect(_runtime, area.Size, _ui);
+        UiLayout.Collect(_runtime, area.Size, _ui, _canvases);
         UiDrawListBuilder.Build(_ui, _uiCommands);
         _drawCalls += _painter.Paint(_uiCommands);
         Flush();
         Rlgl.DisableScissorTest();
         Charge(FramePhase.Ui);
 
-        if (_frame % 60 == 0) _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+        if (_frame % 60 == 0)
+        {
+            foreach (var m in _pinned) _meshes.Touch(m, _frame);
+            _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+        }
     }
+
+    private static readonly Predicate<Camera> NotEnabled = c => !c.Enabled;
 
     /// <summary>A pixel projection (y down) for a viewport of the framebuffer.</summary>
     private void Setup2D(int x, int y, int w, int h)
@@ -285,8 +346,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void SetLightUniforms(in CameraView view)
     {
         Light? sun = null;
-        foreach (var l in _runtime.FindAll<Light>())
+        _runtime.FindAll(_lights);
+        foreach (var l in _lights)
             if (l.Enabled) { sun = l; break; }
+        _lights.Clear();
         var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Direction;
         var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
@@ -476,56 +539,66 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawTexts(in CameraView view)
     {
         if (_list.Texts.Count == 0) return;
-        const float layoutSize = 100f;
-        var right = view.Right;
-        var up = view.Up;
+        const float layoutSize = TextLayoutSize;
         foreach (var t in _list.Texts)
         {
             var text = t.Text;
-            _fonts.Require(text.Text);
             var chain = text.Bold ? _fonts.Bold : _fonts.Regular;
+            var run = _runs.World(chain, text.Text, layoutSize, text.Align);
             float k = t.Size / layoutSize;
-            var lines = text.Text.Replace("\r\n", "\n").Split('\n');
-            float lineH = GameFonts.LineHeight(layoutSize);
-            float totalH = lineH * lines.Length;
             Flush();
             if (text.AlwaysOnTop) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
-            void Emit(float dx, float dy, Color color)
-            {
-                var c = ToRl(Fogged(color, t.Position, false));
-                for (int li = 0; li < lines.Length; li++)
-                {
-                    float w = _fonts.Measure(chain, lines[li], layoutSize);
-                    float x0 = text.Align switch { TextAlign.Left => 0f, TextAlign.Right => -w, _ => -w * 0.5f };
-                    float y0 = -totalH * 0.5f + li * lineH;
-                    _fonts.Layout(chain, lines[li], layoutSize, new Vector2(x0 + dx, y0 + dy), (tex, src, dst) =>
-                    {
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(tex.Id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Vector3 At(float x, float y) => t.Position + right * (x * k) - up * (y * k);
-                        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
-                        float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
-                        Quad(At(dst.X, dst.Y), At(dst.X + dst.Width, dst.Y), At(dst.X + dst.Width, dst.Y + dst.Height), At(dst.X, dst.Y + dst.Height), c, u0, v0, u1, v1);
-                        Rlgl.End();
-                    });
-                }
-            }
+            _textTexture = uint.MaxValue;
             if (text.Outline is { } outline && text.OutlineWidth > 0f)
             {
                 float o = text.OutlineWidth * layoutSize;
+                var oc = ToRl(Fogged(outline.WithAlpha(outline.A * text.Color.A), t.Position, false));
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4f;
-                    Emit(MathF.Cos(a) * o, MathF.Sin(a) * o, outline.WithAlpha(outline.A * text.Color.A));
+                    EmitRun(run, t.Position, view.Right * k, view.Up * k, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), oc);
                 }
             }
-            Emit(0f, 0f, text.Color);
+            EmitRun(run, t.Position, view.Right * k, view.Up * k, Vector2.Zero, ToRl(Fogged(text.Color, t.Position, false)));
             Rlgl.SetTexture(0);
             Flush();
         }
         Rlgl.EnableDepthTest();
+    }
+
+    private uint _textTexture;
+
+    /// <summary>3D texts are laid out at this font size and scaled to their world size.</summary>
+    private const float TextLayoutSize = 100f;
+
+    /// <summary>Emits a laid-out 3D text: layout x runs along <paramref name="right"/>, layout y (down) against <paramref name="up"/>.</summary>
+    private void EmitRun(GlyphRun run, Vector3 anchor, Vector3 right, Vector3 up, Vector2 shift, RlColor c)
+    {
+        foreach (var line in run.Lines)
+        {
+            var origin = line.Offset + shift;
+            for (int q = line.First; q < line.First + line.Count; q++)
+            {
+                var g = run.Quads[q];
+                var tex = g.Texture;
+                if (tex.Id != _textTexture)
+                {
+                    if (_textTexture != uint.MaxValue) _drawCalls++;
+                    _textTexture = tex.Id;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                var src = g.Source;
+                var dst = g.Target;
+                float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
+                float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+                float x0 = origin.X + dst.X, y0 = origin.Y + dst.Y, x1 = x0 + dst.Width, y1 = y0 + dst.Height;
+                Quad(anchor + right * x0 - up * y0, anchor + right * x1 - up * y0, anchor + right * x1 - up * y1, anchor + right * x0 - up * y1, c, u0, v0, u1, v1);
+                Rlgl.End();
+            }
+        }
     }
 
     private void Capture()

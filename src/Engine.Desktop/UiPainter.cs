@@ -17,8 +17,11 @@ internal sealed class UiPainter
     private readonly GameFonts _fonts;
     private readonly TextureCache _textures;
 
-    public UiPainter(DesktopWindow window, GameFonts fonts, TextureCache textures)
+    private readonly GlyphRunCache _runs;
+
+    public UiPainter(DesktopWindow window, GameFonts fonts, TextureCache textures, GlyphRunCache runs)
     {
+        _runs = runs;
         _window = window;
         _fonts = fonts;
         _textures = textures;
@@ -128,32 +131,10 @@ internal sealed class UiPainter
 
     private void Text(in UiDrawCommand c)
     {
-        var text = c.Text!;
-        _fonts.Require(text);
         var chain = c.Bold ? _fonts.Bold : _fonts.Regular;
         var rect = ToScreen(c.PixelRect);
-        float size = MathF.Max(1f, c.FontSize);
-        List<string> lines = _fonts.Wrap(chain, text, size, rect.Width);
-        for (int step = 0; step < 7 && lines.Count * GameFonts.LineHeight(size) > rect.Height * 1.02f && rect.Height > 0f; step++)
-        {
-            size *= 0.94f;
-            lines = _fonts.Wrap(chain, text, size, rect.Width);
-        }
-        float lineH = GameFonts.LineHeight(size);
-        float top = rect.Y + (rect.Height - lineH * lines.Count) * 0.5f;
+        var run = _runs.Box(chain, c.Text!, c.FontSize, rect.Width, rect.Height, c.Align);
         var color = RaylibRenderer.ToRl(c.Color);
-        var origins = new Vector2[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float w = _fonts.Measure(chain, lines[i], size);
-            float x = c.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) * 0.5f,
-            };
-            origins[i] = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH));
-        }
         if (c.Outline is { } outline && c.OutlineWidth > 0f)
         {
             var oc = RaylibRenderer.ToRl(outline.WithAlpha(outline.A * c.Color.A));
@@ -161,17 +142,24 @@ internal sealed class UiPainter
             for (int d = 0; d < dirs; d++)
             {
                 float a = d * MathF.PI * 2f / dirs;
-                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * c.OutlineWidth;
-                for (int i = 0; i < lines.Count; i++) Draw(chain, lines[i], size, origins[i] + off, oc);
+                Draw(run, rect, new Vector2(MathF.Cos(a), MathF.Sin(a)) * c.OutlineWidth, oc);
             }
         }
-        for (int i = 0; i < lines.Count; i++) Draw(chain, lines[i], size, origins[i], color);
+        Draw(run, rect, Vector2.Zero, color);
     }
 
-    private void Draw(FontChain chain, string line, float size, Vector2 origin, RlColor color) =>
-        _fonts.Layout(chain, line, size, origin, (tex, src, dst) =>
+    private void Draw(GlyphRun run, Rectangle box, Vector2 shift, RlColor color)
+    {
+        foreach (var line in run.Lines)
         {
-            Uses(tex.Id);
-            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color);
-        });
+            var origin = new Vector2(MathF.Round(box.X + line.Offset.X), MathF.Round(box.Y + line.Offset.Y)) + shift;
+            for (int q = line.First; q < line.First + line.Count; q++)
+            {
+                var g = run.Quads[q];
+                var dst = new Rectangle(origin.X + g.Target.X, origin.Y + g.Target.Y, g.Target.Width, g.Target.Height);
+                Uses(g.Texture.Id);
+                Raylib.DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0f, color);
+            }
+        }
+    }
 }

@@ -199,8 +199,9 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T t) return t;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].Destroyed && comps[i] is T t) return t;
         }
         return null;
     }
@@ -211,10 +212,25 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T t) list.Add(t);
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].Destroyed && comps[i] is T t) list.Add(t);
         }
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the live components of type T, as <see cref="FindAll{T}(bool)"/> does, without making a list.</summary>
+    public void FindAll<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            // Indexed, not foreach: the interface's enumerator would be a fresh object per object walked.
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].Destroyed && comps[i] is T t) into.Add(t);
+        }
     }
 
     public int Count<T>(bool includeInactive = false) where T : class
@@ -223,8 +239,9 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T) n++;
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (!comps[i].Destroyed && comps[i] is T) n++;
         }
         return n;
     }

@@ -12,6 +12,7 @@ public sealed class FrameProfile
     public const int PhaseCount = (int)FramePhase.RenderOther + 1;
 
     private readonly long[] _ticks = new long[PhaseCount];
+    private readonly long[] _bytes = new long[PhaseCount];
 
     /// <summary>Ticks spent in <paramref name="phase"/> in the last frame.</summary>
     public long this[FramePhase phase] => _ticks[(int)phase];
@@ -30,11 +31,21 @@ public sealed class FrameProfile
 
     internal void EndFrame() => FrameEnded?.Invoke(this);
 
+    /// <summary>Managed bytes allocated in <paramref name="phase"/> in the last frame, where it was measured (the renderer's phases).</summary>
+    public long BytesOf(FramePhase phase) => _bytes[(int)phase];
+
     public void Add(FramePhase phase, long ticks) => _ticks[(int)phase] += ticks;
+
+    public void Add(FramePhase phase, long ticks, long bytes)
+    {
+        _ticks[(int)phase] += ticks;
+        _bytes[(int)phase] += bytes;
+    }
 
     internal void BeginFrame()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         DrawCalls = 0;
         RenderAllocatedBytes = 0;
     }

@@ -18,6 +18,7 @@ public sealed class FrameReport
 
     private readonly double[] _frameMs;
     private readonly double[,] _phaseMs;
+    private readonly long[] _phaseBytes = new long[FrameProfile.PhaseCount];
     private readonly long[] _allocated;
     private readonly long[] _renderAllocated;
     private readonly int[] _drawCalls;
@@ -60,7 +61,11 @@ public sealed class FrameReport
         if (_seen++ < Warmup || Done) return;
         int i = _recorded++;
         _frameMs[i] = FrameProfile.Milliseconds(frameTicks);
-        for (int p = 0; p < FrameProfile.PhaseCount; p++) _phaseMs[p, i] = FrameProfile.Milliseconds(profile[(FramePhase)p]);
+        for (int p = 0; p < FrameProfile.PhaseCount; p++)
+        {
+            _phaseMs[p, i] = FrameProfile.Milliseconds(profile[(FramePhase)p]);
+            _phaseBytes[p] += profile.BytesOf((FramePhase)p);
+        }
         _allocated[i] = allocatedBytes;
         _renderAllocated[i] = profile.RenderAllocatedBytes;
         _drawCalls[i] = profile.DrawCalls;
@@ -103,7 +108,7 @@ public sealed class FrameReport
         {
             for (int i = 0; i < n; i++) scratch[i] = _phaseMs[p, i];
             var (mean, p50, p99, max) = Stats(scratch);
-            sb.Append(ci, $"  {PhaseName((FramePhase)p),-26} mean {mean,7:0.000} ms  p50 {p50,7:0.000} ms  p99 {p99,7:0.000} ms  max {max,7:0.000} ms").AppendLine();
+            sb.Append(ci, $"  {PhaseName((FramePhase)p),-26} mean {mean,7:0.000} ms  p50 {p50,7:0.000} ms  p99 {p99,7:0.000} ms  max {max,7:0.000} ms  {_phaseBytes[p] / n,6} B/frame").AppendLine();
         }
         long allocTotal = 0, allocMax = 0, renderTotal = 0, renderMax = 0;
         int allocating = 0;
