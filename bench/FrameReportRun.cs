@@ -22,6 +22,13 @@ public static class FrameReportRun
         using var runtime = new Runtime(new RuntimeOptions { Seed = 12, ScreenWidth = 540, ScreenHeight = 960 });
         runtime.Log.AddSink(new ConsoleLogSink());
         GameSetup.Register(runtime);
+        if (args.Contains("--census"))
+        {
+            runtime.LoadSceneNow(scene);
+            runtime.RunFrames(60);
+            Census(runtime);
+            return 0;
+        }
         if (headless)
         {
             runtime.LoadSceneNow(scene);
@@ -37,6 +44,28 @@ public static class FrameReportRun
             OnStart = (rt, _) => rt.LoadSceneNow(scene),
         };
         return DesktopHost.Run(runtime, DesktopFrameReport.Wire(options, frames, Console.Out, warmup));
+    }
+
+    /// <summary>Prints what the main camera draws, grouped by mesh and material, most draws first.</summary>
+    private static void Census(Runtime runtime)
+    {
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        builder.BeginFrame();
+        builder.Build(runtime, Camera.Main(runtime)!, new System.Numerics.Vector2(540f, 960f), list);
+        Console.WriteLine($"opaque {list.Opaque.Count}, transparent {list.Transparent.Count}, shadows {list.Shadows.Count}, particles {list.Particles.Count}, texts {list.Texts.Count}");
+        foreach (var g in list.Opaque.GroupBy(d => (d.Mesh.Name, d.Material.Name)).OrderByDescending(g => g.Count()).Take(25))
+            Console.WriteLine($"  {g.Count(),4}  {g.Key.Item1} / {g.Key.Item2}");
+        foreach (var g in list.Opaque.GroupBy(d => Root(d.Renderer.GameObject)).OrderByDescending(g => g.Sum(d => d.Mesh.SubMeshes[d.SubMesh].Length)))
+            Console.WriteLine($"  root {g.Key,-28} draws {g.Count(),4}  triangles {g.Sum(d => d.Mesh.SubMeshes[d.SubMesh].Length / 3),7}");
+        Console.WriteLine($"distinct meshes {list.Opaque.Select(d => d.Mesh).Distinct().Count()}, distinct materials {list.Opaque.Select(d => d.Material).Distinct().Count()}");
+    }
+
+    private static string Root(GameObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject.Name;
     }
 
     private static string? Option(string[] args, string name)

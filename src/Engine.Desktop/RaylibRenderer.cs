@@ -33,6 +33,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Shader _lit;
     private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
+    private readonly FlatMesh _cubeFlat;
+    private readonly MeshBatcher _batcher = new();
+    private readonly List<Rendering.Material> _batchMaterials = new();
+    private readonly List<int> _batchedItems = new();
+
+    /// <summary>Small opaque meshes are drawn in batches per material (see <see cref="MeshBatcher"/>); off draws every sub-mesh on its own.</summary>
+    public bool Batching { get; set; } = true;
     private readonly Texture2D _white;
     private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
     private string? _capturePath;
@@ -63,7 +70,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _cube = GpuMeshCache.UploadFlat(FlatMesh.From(UnitCube(), 0));
+        _cubeFlat = FlatMesh.From(UnitCube(), 0);
+        _cube = GpuMeshCache.UploadFlat(_cubeFlat);
         runtime.SceneLoaded += _ => _warmPending = true;
     }
 
@@ -86,7 +94,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (f.Mesh is not { } mesh) continue;
             _pinned.Add(mesh);
-            for (int s = 0; s < mesh.SubMeshCount; s++) _meshes.TryGet(mesh, s, _frame, out _);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                _meshes.TryGet(mesh, s, _frame, out _);
+                if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
+            }
         }
         _filters.Clear();
         _runtime.FindAll(_textMeshes, includeInactive: true);
@@ -165,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _frame++;
         _fonts.ApplyPending();
         _runs.BeginFrame();
+        _batcher.BeginFrame();
         if (_warmPending) WarmScene();
         var area = _window.Area;
         int fbw = _window.FramebufferWidth, fbh = _window.FramebufferHeight;
@@ -224,7 +237,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         if (_frame % 60 == 0)
         {
-            foreach (var m in _pinned) _meshes.Touch(m, _frame);
+            foreach (var m in _pinned)
+            {
+                _meshes.Touch(m, _frame);
+                for (int s = 0; s < m.SubMeshCount; s++) _batcher.Touch(m, s, _frame);
+            }
+            _batcher.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
             _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
         }
     }
@@ -296,7 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var item in _list.Opaque) DrawMeshItem(item);
+        DrawOpaque();
         DrawCubeParticles();
         Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
@@ -387,7 +405,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 
-    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world)
+    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
@@ -398,10 +416,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.EnableBackfaceCulling();
             // An object mirrored by a negative scale shows its other side.
-            Rlgl.SetCullFace(GlSpace.FlipsWinding(world) ? 0 : 1);
+            Rlgl.SetCullFace(!inGlWorld && GlSpace.FlipsWinding(world) ? 0 : 1);
         }
         _drawCalls++;
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(inGlWorld ? world : GlSpace.Model(world)));
     }
 
     private void DrawShadows()
@@ -445,16 +463,79 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>Opaque sub-meshes: large ones one by one (front to back), then the small ones in one batch per material.</summary>
+    private void DrawOpaque()
+    {
+        var items = _list.Opaque;
+        if (!Batching)
+        {
+            foreach (var item in items) DrawMeshItem(item);
+            return;
+        }
+        _batchedItems.Clear();
+        _batchMaterials.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!MeshBatcher.Batchable(item.Mesh, item.SubMesh))
+            {
+                DrawMeshItem(item);
+                continue;
+            }
+            _batchedItems.Add(i);
+            if (!_batchMaterials.Contains(item.Material)) _batchMaterials.Add(item.Material);
+        }
+        foreach (var m in _batchMaterials)
+        {
+            var texture = _textures.Get(m.Texture) ?? _white;
+            _batcher.Begin();
+            foreach (int i in _batchedItems)
+            {
+                var item = items[i];
+                if (!ReferenceEquals(item.Material, m)) continue;
+                // A mesh that changed is uploaded afresh, as a lone draw would be.
+                var flat = _batcher.FlatOf(item.Mesh, item.SubMesh, _frame);
+                if (_batcher.Add(flat, item.World, Color.White, out _) is { } full)
+                    DrawLit(full, m.Color, texture, m.Emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+            }
+            if (_batcher.Finish() is { } last)
+                DrawLit(last, m.Color, texture, m.Emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+        }
+    }
+
     private void DrawCubeParticles()
+    {
+        if (Batching)
+        {
+            _batcher.Begin();
+            foreach (var p in _list.Particles)
+            {
+                if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
+                if (_batcher.Add(_cubeFlat, CubeWorld(p), p.Color.WithAlpha(1f), out _) is { } full)
+                    DrawLit(full, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+            }
+            if (_batcher.Finish() is { } last)
+                DrawLit(last, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+            Rlgl.SetCullFace(1);
+            return;
+        }
+        DrawCubeParticlesOneByOne();
+    }
+
+    private static Matrix4x4 CubeWorld(in ParticleDraw p)
+    {
+        var axis = Vector3.Normalize(new Vector3((p.Seed & 0xFF) - 127.5f, ((p.Seed >> 8) & 0xFF) - 127.5f, ((p.Seed >> 16) & 0xFF) - 127.5f) + new Vector3(0.01f));
+        return Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
+    }
+
+    private void DrawCubeParticlesOneByOne()
     {
         bool any = false;
         foreach (var p in _list.Particles)
         {
             if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
             any = true;
-            var axis = Vector3.Normalize(new Vector3((p.Seed & 0xFF) - 127.5f, ((p.Seed >> 8) & 0xFF) - 127.5f, ((p.Seed >> 16) & 0xFF) - 127.5f) + new Vector3(0.01f));
-            var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
-            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, world);
+            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, CubeWorld(p));
         }
         if (any) Rlgl.SetCullFace(1);
     }
@@ -659,6 +740,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadMesh(_cube);
+        _batcher.Dispose();
         // The material's maps belong to raylib; its shader and textures are ours (or shared).
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
