@@ -344,34 +344,48 @@ public sealed class Runtime : IDisposable
     internal void OnObjectActiveChanged(GameObject o, bool active)
     {
         var comps = o.Components;
-        if (comps.Count == 0) return;
-        var copy = comps.ToArray();
-        foreach (var c in copy)
+        int count = comps.Count;
+        if (count == 0) return;
+        // A callback may add or remove components: walk a copy, rented so that showing and hiding
+        // pooled objects in play allocates nothing.
+        var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = comps[i];
+        try
         {
-            if (c.Destroyed) continue;
-            if (active)
+            for (int i = 0; i < count; i++) ActiveChanged(copy[i], active);
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+        }
+    }
+
+    private void ActiveChanged(Component c, bool active)
+    {
+        if (c.Destroyed) return;
+        if (active)
+        {
+            if (!c.Awoken)
             {
-                if (!c.Awoken)
-                {
-                    if (_batchDepth > 0) _pendingAwake.Add(c);
-                    else Activate(c);
-                }
-                else if (c.Enabled && !c.EnabledCalled)
-                {
-                    c.EnabledCalled = true;
-                    Guard(c, Phase.OnEnable);
-                    QueueStart(c);
-                }
+                if (_batchDepth > 0) _pendingAwake.Add(c);
+                else Activate(c);
             }
-            else
+            else if (c.Enabled && !c.EnabledCalled)
             {
-                if (c.EnabledCalled)
-                {
-                    c.EnabledCalled = false;
-                    Guard(c, Phase.OnDisable);
-                }
-                Routines.StopOwnedBy(c);
+                c.EnabledCalled = true;
+                Guard(c, Phase.OnEnable);
+                QueueStart(c);
             }
+        }
+        else
+        {
+            if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Guard(c, Phase.OnDisable);
+            }
+            Routines.StopOwnedBy(c);
         }
     }
 

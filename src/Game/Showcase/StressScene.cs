@@ -21,6 +21,10 @@ public static class StressScene
     public const int Pieces = 40;
     public const int Texts = 20;
 
+    /// <summary>The layers of the scene's enemies and cut pieces, for its collision matrix.</summary>
+    public const int EnemyLayer = 10;
+    public const int PieceLayer = 11;
+
     public static void Register(Runtime runtime)
     {
         ContentScenes.Register(runtime);
@@ -39,6 +43,13 @@ public static class StressScene
         var sun = runtime.CreateObject("Sun").AddComponent<Light>();
         EnvironmentModels.ApplyTo(sun, EnvironmentModels.MeadowLook);
 
+        // Climbing enemies are moved by the game, so nothing needs to push them; pieces land on the
+        // ground and on each other but pass through the enemies.
+        var matrix = runtime.Physics.LayerCollisions;
+        matrix.Ignore(EnemyLayer, Layers.Default);
+        matrix.Ignore(EnemyLayer, EnemyLayer);
+        matrix.Ignore(EnemyLayer, PieceLayer);
+
         SandboxProps.BuildGround(runtime);
         SandboxProps.BuildTower(runtime);
         var director = runtime.CreateObject("Stress").AddComponent<StressDirector>();
@@ -51,6 +62,7 @@ public static class StressScene
             bool climbing = i < 24;
             var e = runtime.Instantiate(kind.Template);
             e.Tag = "Enemy";
+            e.Layer = EnemyLayer;
             e.Transform.FindDeep("bomb")?.GameObject.SetActive(i % 4 == 1);
             var body = e.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -141,6 +153,7 @@ public static class StressScene
             foreach (var piece in new[] { hull.CreateUpperHull(dummy, kind.CutMaterial), hull.CreateLowerHull(dummy, kind.CutMaterial) })
             {
                 piece.Tag = "PathBody";
+                piece.Layer = PieceLayer;
                 if (piece.GetComponent<MeshRenderer>() is { } r) r.BlobShadow = true;
                 var body = piece.AddComponent<Rigidbody>();
                 body.Mass = 2f;
