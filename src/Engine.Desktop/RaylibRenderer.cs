@@ -174,6 +174,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawFrame()
     {
+        Mark();
         _frame++;
         _fonts.ApplyPending();
         _runs.BeginFrame();
@@ -219,9 +220,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _builder.BeginFrame();
         _stats = default;
+        Charge(FramePhase.RenderOther);
         foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
+        Mark();
         LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
         _builder.ReportVisibility(_runtime);
+        Charge(FramePhase.RenderOther);
 
         Flush();
         Mark();
@@ -235,6 +239,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
         Charge(FramePhase.Ui);
 
+        Mark();
         if (_frame % 60 == 0)
         {
             foreach (var m in _pinned)
@@ -245,6 +250,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _batcher.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
             _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
         }
+        Charge(FramePhase.RenderOther);
     }
 
     private static readonly Predicate<Camera> NotEnabled = c => !c.Enabled;
@@ -293,11 +299,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int vx = ox + (int)MathF.Round(rect.X), vy = oy + (int)MathF.Round(rect.Y);
         int vw = (int)MathF.Round(rect.Width), vh = (int)MathF.Round(rect.Height);
         if (vw <= 0 || vh <= 0) return;
+        Mark();
         Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         ClearFor(cam, vx, vy, vw, vh);
+        Charge(FramePhase.RenderOther);
 
         Mark();
         _builder.Build(_runtime, cam, area.Size, _list);

@@ -589,7 +589,7 @@ public sealed class Runtime : IDisposable
         Profile.Add(FramePhase.Physics, physicsTicks);
         Profile.Add(FramePhase.Simulate, frameTicks - physicsTicks - renderTicks);
         long drawn = 0;
-        for (int i = (int)FramePhase.DrawList; i < FrameProfile.PhaseCount - 1; i++) drawn += Profile[(FramePhase)i];
+        for (int i = (int)FramePhase.DrawList; i < FrameProfile.PhaseCount; i++) drawn += Profile[(FramePhase)i];
         if (Renderer is not null) Profile.Add(FramePhase.RenderOther, Math.Max(0, renderTicks - drawn));
         Profile.EndFrame();
     }
