@@ -30,6 +30,8 @@ public sealed partial class Runtime
         BeginBatch();
         try { build(this); }
         finally { EndBatch(); }
+        // The scene's bodies and colliders join the physics world while it loads, not in its first frame.
+        _physics?.Sync();
         SceneLoadCount++;
         SceneLoaded?.Invoke(name);
     }
