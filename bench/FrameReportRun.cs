@@ -41,7 +41,16 @@ public static class FrameReportRun
             Fullscreen = args.Contains("--fullscreen"),
             Audio = false,
             Texts = GameSetup.DisplayTexts(runtime),
-            OnStart = (rt, _) => rt.LoadSceneNow(scene),
+            OnStart = (rt, session) =>
+            {
+                rt.LoadSceneNow(scene);
+                session.Renderer.FrameFiguresShown = args.Contains("--figures");
+                if (Option(args, "--screenshot") is { } shot)
+                {
+                    int seen = 0;
+                    rt.Profile.FrameEnded += _ => { if (++seen == 100) session.Renderer.RequestScreenshot(shot); };
+                }
+            },
         };
         return DesktopHost.Run(runtime, DesktopFrameReport.Wire(options, frames, Console.Out, warmup));
     }

@@ -73,9 +73,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
         runtime.SceneLoaded += _ => _warmPending = true;
+        _overlay = new FrameOverlay(runtime);
     }
 
     private bool _warmPending = true;
+    private readonly FrameOverlay _overlay;
     private readonly List<MeshFilter> _filters = new();
     private readonly List<TextMesh> _textMeshes = new();
     private readonly List<EngineMesh> _pinned = new();
@@ -105,6 +107,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var t in _textMeshes)
             if (!string.IsNullOrEmpty(t.Text)) _runs.World(t.Bold ? _fonts.Bold : _fonts.Regular, t.Text, TextLayoutSize, t.Align);
         _textMeshes.Clear();
+    }
+
+    /// <summary>Whether the live frame figures (F3 toggles them) are drawn over the game.</summary>
+    public bool FrameFiguresShown
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -235,6 +244,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         UiLayout.Collect(_runtime, area.Size, _ui, _canvases);
         UiDrawListBuilder.Build(_ui, _uiCommands);
         _drawCalls += _painter.Paint(_uiCommands);
+        Flush();
+        Rlgl.DisableScissorTest();
+        Setup2D(0, 0, fbw, fbh);
+        _overlay.Draw();
         Flush();
         Rlgl.DisableScissorTest();
         Charge(FramePhase.Ui);
