@@ -45,6 +45,7 @@ public static class FrameReportRun
             {
                 rt.LoadSceneNow(scene);
                 session.Renderer.FrameFiguresShown = args.Contains("--figures");
+                session.Renderer.Batching = !args.Contains("--no-batching");
                 if (Option(args, "--screenshot") is { } shot)
                 {
                     int seen = 0;

@@ -41,8 +41,19 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     private readonly Dictionary<Key, FlatEntry> _flats = new();
     private readonly List<Key> _stale = new();
-    private readonly List<Buffer> _buffers = new();
+    // Three sets used in turn, one per frame: a buffer is written again only three frames after it
+    // was drawn from, so the rasteriser (which may still be working on the last frame) never makes
+    // the upload wait for it.
+    private const int Sets = 3;
+    private readonly List<Buffer>[] _sets = [new(), new(), new()];
+    private List<Buffer> _buffers;
+    private int _set;
     private int _nextBuffer;
+
+    public MeshBatcher()
+    {
+        _buffers = _sets[0];
+    }
 
     /// <summary>The flat copy of a sub-mesh (made on first use, redone when the mesh changes).</summary>
     public FlatMesh FlatOf(EngineMesh mesh, int subMesh, int frame)
@@ -72,7 +83,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public static bool Batchable(EngineMesh mesh, int subMesh) => mesh.SubMeshes[subMesh].Length <= MaxBatchedVertices;
 
     /// <summary>Starts a frame: every buffer is free again.</summary>
-    public void BeginFrame() => _nextBuffer = 0;
+    public void BeginFrame()
+    {
+        _set = (_set + 1) % Sets;
+        _buffers = _sets[_set];
+        _nextBuffer = 0;
+    }
 
     private Buffer? _open;
 
@@ -191,7 +207,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _buffers)
+        foreach (var b in _sets.SelectMany(x => x))
         {
             var m = b.Mesh;
             NativeMemory.Free(m.Vertices);
@@ -204,6 +220,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             m.Colors = null;
             Raylib.UnloadMesh(m);
         }
-        _buffers.Clear();
+        foreach (var set in _sets) set.Clear();
     }
 }
