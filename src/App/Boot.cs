@@ -1,85 +1,172 @@
+using TowerBlade.Game.Analytics;
 using TowerBlade.Engine;
 using TowerBlade.Game;
 
 namespace TowerBlade.App;
 
-/// <summary>Builds a runtime from the options: saved data, log file, game setup, first scene.</summary>
+/// <summary>
+/// Builds a runtime from the checked options, in an order that keeps the player's save safe and
+/// every start-up message findable: the data folder's instance lock first (a second copy stops
+/// there), then the log file, then the saved data, then the game. Each message goes through the
+/// runtime's log once, so it appears once on the console and once in the log file.
+/// </summary>
 public sealed class Boot : IDisposable
 {
-    private readonly FileLogSink? _logFile;
+    public const string LogFileName = "tower-blade.log";
 
-    private Boot(Runtime runtime, FileLogSink? logFile, string firstScene)
+    private readonly FileLogSink? _logFile;
+    private readonly InstanceLock? _lock;
+
+    private Boot(Runtime runtime, FileLogSink? logFile, InstanceLock? instanceLock, string firstScene)
     {
         Runtime = runtime;
         _logFile = logFile;
+        _lock = instanceLock;
         FirstScene = firstScene;
     }
 
     public Runtime Runtime { get; }
 
-    public static Boot Start(AppOptions options)
+    /// <summary>The scene the run starts in.</summary>
+    public string FirstScene { get; }
+
+    /// <summary>The log file of the run, or null when none could be opened anywhere.</summary>
+    public string? LogPath => _logFile?.Path;
+
+    /// <summary>
+    /// Starts the runtime. Throws <see cref="StartupException"/> (exit 1) when another copy of the
+    /// game is using the data folder, <see cref="OptionException"/> (exit 2) for an unknown scene.
+    /// </summary>
+    public static Boot Start(AppOptions options, StartPlan plan, LaunchContext context)
     {
-        string dataDir = options.DataDir is null ? DataFolder.Default() : Path.GetFullPath(options.DataDir);
-        var bootLog = new Log();
-        var console = new ConsoleLogSink();
-        bootLog.AddSink(console);
-        var store = SqliteStore.Open(dataDir, bootLog);
-
-        var runtime = new Runtime(new RuntimeOptions
+        string dataDir = plan.DataFolder;
+        var probe = context.Probe;
+        bool folderWritable = false;
+        try
         {
-            Seed = options.Seed ?? Environment.TickCount,
-            Store = store,
-        });
-        runtime.Log.AddSink(console);
-        runtime.SetService(new GameConfig
+            Directory.CreateDirectory(dataDir);
+            folderWritable = probe.CanWriteFolder(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            FixLevel = options.Level,
-            Language = options.Lang,
-            Headless = options.Headless,
-            DataFolder = store is SqliteStore ? dataDir : null,
-        });
-        foreach (var line in bootLog.Lines) runtime.Log.Write(line.Level, line.Text);
+            // The store says what is wrong with the folder, in the log, once it is open.
+        }
 
+        InstanceLock? instanceLock = null;
+        if (folderWritable && InstanceLock.TryTake(dataDir, out instanceLock) == LockResult.Held)
+            throw new StartupException(AlreadyRunning(dataDir), Program.ExitFailure);
+
+        Runtime? runtime = null;
         FileLogSink? file = null;
-        if (store is SqliteStore)
+        try
         {
+            runtime = new Runtime(new RuntimeOptions
+            {
+                Seed = options.Seed ?? Environment.TickCount,
+                Assets = plan.AssetsFolder is null ? null : new AssetLibrary(plan.AssetsFolder),
+            });
+            runtime.Log.AddSink(new ConsoleLogSink(context.Stdout, context.Stderr));
+            file = OpenLogFile(dataDir, folderWritable, context);
+            if (file is not null)
+            {
+                runtime.Log.AddSink(file);
+                context.LogPath = file.Path;
+            }
+
+            IKeyValueStore store;
             try
             {
-                file = new FileLogSink(Path.Combine(dataDir, "tower-blade.log"));
-                runtime.Log.AddSink(file);
+                store = SqliteStore.Open(dataDir, runtime.Log, probe);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (StoreBusyException)
             {
-                runtime.Log.Warning($"The log file in '{dataDir}' cannot be written ({e.Message}).");
+                throw new StartupException(AlreadyRunning(dataDir, "its save.db is locked by another program"), Program.ExitFailure);
             }
-        }
+            runtime.Store = store;
 
-        GameSetup.Register(runtime);
-        TowerBlade.Engine.Desktop.CheckScene.Register(runtime);
-        string scene = options.Scene ?? GameSetup.DefaultScene(runtime);
-        if (!runtime.Scenes.Contains(scene))
-        {
-            var names = string.Join(", ", runtime.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
-            runtime.Dispose();
-            file?.Dispose();
-            throw new OptionException("--scene", $"'{scene}' is not a scene; the scenes are: {names}");
+            runtime.SetService(new GameConfig
+            {
+                FixLevel = options.Level,
+                Language = options.Lang,
+                Headless = options.Headless,
+                UseAdmob = options.AdProvider == AppOptions.PrimaryProvider,
+                Offline = options.Offline,
+                DataFolder = store is SqliteStore ? dataDir : null,
+            });
+
+            GameSetup.Register(runtime);
+            TowerBlade.Engine.Desktop.CheckScene.Register(runtime);
+            string scene = options.Scene ?? GameSetup.DefaultScene(runtime);
+            if (!runtime.Scenes.Contains(scene))
+            {
+                var names = string.Join(", ", runtime.Scenes.Names.OrderBy(n => n, StringComparer.Ordinal));
+                throw new OptionException("--scene", $"'{scene}' is not a scene; the scenes are: {names}");
+            }
+            runtime.Log.Info($"Tower Blade starting: scene '{scene}', saved data in {store.Location}, log in {file?.Path ?? "no file (none could be written)"}.");
+            return new Boot(runtime, file, instanceLock, scene);
         }
-        runtime.Log.Info($"Tower Blade starting: scene '{scene}', saved data in {store.Location}.");
-        return new Boot(runtime, file, scene);
+        catch
+        {
+            runtime?.Dispose();
+            file?.Dispose();
+            instanceLock?.Dispose();
+            throw;
+        }
     }
 
-    public string FirstScene { get; }
+    /// <summary>What a second copy says; <paramref name="detail"/> tells a lock by some other program from one by the game.</summary>
+    public static string AlreadyRunning(string dataDir, string? detail = null) =>
+        detail is null
+            ? $"Tower Blade is already running with the data folder '{dataDir}'."
+            : $"Tower Blade is already running with the data folder '{dataDir}' ({detail}).";
+
+    /// <summary>The log in the data folder, or else in the fallback folder, so even a run that saves nothing leaves its story somewhere.</summary>
+    private static FileLogSink? OpenLogFile(string dataDir, bool folderWritable, LaunchContext context)
+    {
+        var inData = Path.Combine(dataDir, LogFileName);
+        if (folderWritable || (File.Exists(inData) && context.Probe.CanWriteFile(inData)))
+        {
+            var sink = TryOpen(inData);
+            if (sink is not null) return sink;
+        }
+        try
+        {
+            Directory.CreateDirectory(context.FallbackLogFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+        return TryOpen(Path.Combine(context.FallbackLogFolder, LogFileName));
+    }
+
+    private static FileLogSink? TryOpen(string path)
+    {
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Loads the first scene and the saved progress; the host calls it once its window (if any) is up.</summary>
     public void EnterFirstScene()
     {
         Runtime.LoadSceneNow(FirstScene);
         GameSetup.LoadSavedData(Runtime);
+        AnalyticsBoot.Start(Runtime);
     }
 
     public void Dispose()
     {
+        // A normal exit: the analytics hub pushes the player's counters and ends the session, and
+        // every queued row is committed, before the runtime and the log close.
+        AnalyticsBoot.Stop(Runtime);
         Runtime.Dispose();
         _logFile?.Dispose();
+        _lock?.Dispose();
     }
 }

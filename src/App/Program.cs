@@ -1,55 +1,140 @@
+using TowerBlade.Game.Analytics;
 using TowerBlade.Engine;
 using TowerBlade.Engine.Desktop;
 using TowerBlade.Game;
 
 namespace TowerBlade.App;
 
+/// <summary>
+/// The executable. Exit codes: 0 a run that ended as asked; 1 the game could not do what was asked
+/// (no display, another copy running, a screenshot that could not be saved); 2 a bad option or
+/// environment override, found before anything started; 70 an unexpected failure, reported in one
+/// line with the details in the log file. No path prints a raw stack trace.
+/// </summary>
 public static class Program
 {
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitBadOption = 2;
+    /// <summary>An internal software error (the BSD sysexits value EX_SOFTWARE).</summary>
+    public const int ExitCrash = 70;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Main(string[] args)
     {
+        var context = new LaunchContext();
+        // A failure on another thread would end the process with a trace on stderr; say it our way first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Crash(e.ExceptionObject as Exception ?? new InvalidOperationException(e.ExceptionObject?.ToString()), context);
+            Environment.Exit(ExitCrash);
+        };
+        return Run(args, context);
+    }
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        Run(args, new LaunchContext { Stdout = stdout, Stderr = stderr });
+
+    /// <summary>Runs the game as the command line asks; whatever escapes becomes one line and exit code 70.</summary>
+    public static int Run(IReadOnlyList<string> args, LaunchContext context)
+    {
+        try
+        {
+            return RunUnguarded(args, context);
+        }
+        catch (Exception e)
+        {
+            return Crash(e, context);
+        }
+    }
+
+    /// <summary>Writes the whole failure to the log file and one line naming it and the log to stderr.</summary>
+    internal static int Crash(Exception e, LaunchContext context)
+    {
+        string? log = context.LogPath ?? Path.Combine(context.FallbackLogFolder, Boot.LogFileName);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(log)!);
+            File.AppendAllText(log, $"[Crash] {e}{Environment.NewLine}");
+        }
+        catch (Exception)
+        {
+            log = null; // nowhere to write the details: the one line is all there is
+        }
+        var what = $"{e.GetType().Name}: {FirstLine(e.Message)}";
+        try
+        {
+            context.Stderr.WriteLine(log is null
+                ? $"TowerBlade: the game stopped on an unexpected error ({what})."
+                : $"TowerBlade: the game stopped on an unexpected error ({what}); the details are in {log}");
+        }
+        catch (IOException) { }
+        return ExitCrash;
+    }
+
+    private static string FirstLine(string text)
+    {
+        int nl = text.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? text : text[..nl];
+    }
+
+    private static int RunUnguarded(IReadOnlyList<string> args, LaunchContext context)
+    {
+        var stdout = context.Stdout;
+        var stderr = context.Stderr;
         AppOptions options;
+        StartPlan plan;
         try
         {
             options = AppOptions.Parse(args);
+            if (options.Help)
+            {
+                stdout.Write(AppOptions.HelpText());
+                return ExitOk;
+            }
+            plan = StartChecks.Check(options, context);
         }
         catch (OptionException e)
         {
             stderr.WriteLine($"TowerBlade: {e.Message}");
-            stderr.WriteLine("Run with --help to see the options.");
             return ExitBadOption;
         }
-        if (options.Help)
+
+        if (options.AnalyticsReport) return AnalyticsReport.Run(plan.DataFolder, stdout, stderr);
+        if (options.CheckLevels) return LevelCheck.Run(options.CheckLevelsDir, stdout, stderr);
+
+        // The levels are checked before anything starts: a bad file stops the game here, with
+        // every problem named, before a window opens or the saves are touched.
+        var levels = LevelLibrary.Read(plan.AssetsFolder is null ? AssetLibrary.FindDefault() : new AssetLibrary(plan.AssetsFolder));
+        if (!levels.IsValid)
         {
-            stdout.WriteLine(AppOptions.Usage);
-            return ExitOk;
+            foreach (var problem in levels.Problems) stderr.WriteLine($"TowerBlade: {problem}");
+            return ExitBadOption;
         }
 
         if (!options.Headless && !DisplayCheck.HasDisplay(out var why))
         {
-            stderr.WriteLine($"TowerBlade: the game window cannot open: {why}.");
-            stderr.WriteLine("Play without a window instead: dotnet run --project src/App -- --headless --frames 600");
+            stderr.WriteLine($"TowerBlade: the game window cannot open: {why}; to play without a window: dotnet run --project src/App -- --headless --frames 600");
             return ExitFailure;
         }
 
         Boot boot;
         try
         {
-            boot = Boot.Start(options);
+            boot = Boot.Start(options, plan, context);
         }
         catch (OptionException e)
         {
             stderr.WriteLine($"TowerBlade: {e.Message}");
             return ExitBadOption;
         }
+        catch (StartupException e)
+        {
+            stderr.WriteLine(e.Message);
+            return e.ExitCode;
+        }
         using var _ = boot;
         var runtime = boot.Runtime;
+        context.AfterBoot?.Invoke(runtime);
 
         if (options.Headless)
         {
@@ -63,9 +148,11 @@ public static class Program
             Height = options.WindowHeight,
             Frames = options.Frames,
             Seconds = options.Seconds,
-            Screenshot = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            Screenshot = plan.Screenshot,
             Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
             OnStart = (_, _) => boot.EnterFirstScene(),
+            OnReload = GameSetup.ReloadLevels,
+            OnFrameRateKey = TowerBlade.Game.Ui.GlobalSetting.ToggleFrameRate,
         });
         return rc == 0 ? ExitOk : ExitFailure;
     }

@@ -6,7 +6,7 @@ namespace TowerBlade.Engine.Desktop;
 /// <summary>
 /// Runs a runtime in a desktop window: a resizable portrait window (remembered size and fullscreen
 /// state), frames capped at 60 and stepped with the measured frame time, F11 or Alt+Enter for
-/// fullscreen, Esc left to the game, game time paused while minimised, and an optional frame limit
+/// fullscreen, F3 for the game's frame-rate readout, Esc left to the game, game time paused while minimised, and an optional frame limit
 /// and closing screenshot. Without a display it says so and returns instead of crashing.
 /// </summary>
 public static class DesktopHost
@@ -33,13 +33,32 @@ public static class DesktopHost
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow(width, height, options.Title);
+        // The screen's size is known only once raylib is up, so the window opens small and hidden,
+        // takes its size once that size is known to fit, and then shows: a size asked for (or
+        // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             runtime.Log.Error("The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
             return 2;
         }
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        var fitted = WindowedOptions.FitToScreen(width, height, screenW, screenH);
+        if (fitted != (width, height))
+        {
+            runtime.Log.Info($"The window size {width}x{height} does not fit the {screenW}x{screenH} screen; it opens at {fitted.Width}x{fitted.Height}.");
+            (width, height) = fitted;
+        }
+        Raylib.SetWindowSize(width, height);
+        if (screenW > 0 && screenH > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (screenW - width) / 2), (int)origin.Y + Math.Max(0, (screenH - height) / 2));
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.PollInputEvents(); // lets the new size reach raylib's framebuffer size before the first frame reads it
         Raylib.SetWindowMinSize(WindowedOptions.MinWidth, WindowedOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
@@ -78,6 +97,8 @@ public static class DesktopHost
                 bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                     ToggleFullscreen(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F5)) options.OnReload?.Invoke(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) options.OnFrameRateKey?.Invoke(runtime);
 
                 window.Refresh();
                 ApplyScreen(runtime, window);
@@ -110,7 +131,8 @@ public static class DesktopHost
             store.SetInt(KeyFullscreen, IsFullscreen() ? 1 : 0);
             store.SetInt(KeyWidth, lastWindowed.W);
             store.SetInt(KeyHeight, lastWindowed.H);
-            return 0;
+            // The renderer has said why in the log; the exit code tells the script that asked for it.
+            return options.Screenshot is not null && !renderer.ScreenshotSaved ? 1 : 0;
         }
         finally
         {

@@ -55,8 +55,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public RaylibAudio(Log log)
     {
         _log = log;
+        SilenceAlsa();
         try
         {
+            // Without a device raylib adds its own warning to ours below; one clear line is enough.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             Available = Raylib.IsAudioDeviceReady();
         }
@@ -64,11 +67,40 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         {
             Available = false;
         }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (Available) Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         else log.Warning("No audio device is available: the game runs silently.");
     }
 
     public bool Available { get; private set; }
+
+    /// <summary>
+    /// The ALSA library prints a few dozen "ALSA lib ..." lines to stderr while the audio device
+    /// looks for a sound card that is not there. Its error handler is process-wide, so a no-op
+    /// handler set here, before raylib opens the device, keeps them off the console; the game's own
+    /// one-line warning says what matters. raylib's audio backend opens the same libasound.so.2, so
+    /// it sees the same handler. Nothing happens where there is no ALSA (Windows, macOS, no library).
+    /// </summary>
+    private static void SilenceAlsa()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        // The library stays loaded for the life of the process, so the handler stays in place.
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
+        set(&IgnoreAlsaMessage);
+    }
+
+    /// <summary>
+    /// ALSA's handler is variadic (a printf format and its arguments follow); the fixed arguments
+    /// arrive in the same registers either way on the platforms that have ALSA, and the rest are
+    /// never read, so a plain five-argument function is a safe stand-in.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static void IgnoreAlsaMessage(byte* file, int line, byte* function, int error, byte* format) { }
 
     /// <summary>Live voices (for diagnostics).</summary>
     public int VoiceCount => _clips.Values.Sum(c => c.Voices.Count) + _voices.Values.Count(v => v.HasAlias);

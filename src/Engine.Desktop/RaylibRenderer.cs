@@ -132,6 +132,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public bool ScreenshotPending => _capturePath is not null;
 
+    /// <summary>Whether the last screenshot asked for was written (false until one is).</summary>
+    public bool ScreenshotSaved { get; private set; }
+
     public void Render(Runtime runtime)
     {
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -422,7 +425,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, out var gpu)) return;
         var m = item.Material;
-        DrawLit(gpu, m.Color, _textures.Get(m.Texture) ?? _white, m.Emission, m.Unlit, m.DoubleSided, item.World);
+        DrawLit(gpu, item.Color, _textures.Get(m.Texture) ?? _white, item.Emission, m.Unlit, m.DoubleSided, item.World);
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 
@@ -714,12 +717,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
         var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, path);
+        ScreenshotSaved = false;
+        string? problem = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+        }
+        if (problem is null)
+        {
+            // raylib reports a failed write on its own log as well; ours is the line that counts.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            ScreenshotSaved = Raylib.ExportImage(image, path);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!ScreenshotSaved) problem = "the file could not be written";
+        }
         Raylib.UnloadImage(image);
-        if (ok) _runtime.Log.Info($"Screenshot saved to {path} ({area.Width}x{area.Height}).");
-        else _runtime.Log.Error($"Could not save the screenshot to {path}.");
+        if (ScreenshotSaved) _runtime.Log.Info($"Screenshot saved to {path} ({area.Width}x{area.Height}).");
+        else _runtime.Log.Error($"Could not save the screenshot to {path}: {problem}.");
     }
 
     public override string ToString() => $"renderer: {LastFrame}";

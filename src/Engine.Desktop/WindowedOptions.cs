@@ -24,11 +24,28 @@ public sealed record WindowedOptions
     public FontFiles Fonts { get; init; } = new();
     /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>
     public Action<Runtime, DesktopSession>? OnStart { get; init; }
+    /// <summary>Called between frames when F5 is pressed (the game reloads its level files).</summary>
+    public Action<Runtime>? OnReload { get; init; }
+    /// <summary>Called between frames when F3 is pressed (the game shows or hides its frame-rate readout).</summary>
+    public Action<Runtime>? OnFrameRateKey { get; init; }
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     public const int MinWidth = 270;
     public const int MinHeight = 480;
+
+    /// <summary>
+    /// A window size that fits a screen of <paramref name="screenWidth"/>×<paramref name="screenHeight"/>:
+    /// unchanged when it fits, otherwise shrunk with its shape kept to at most nine tenths of the
+    /// screen each way, so the title bar and the task bar stay in view. An unknown screen (0 or
+    /// less) changes nothing.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0 || (width <= screenWidth && height <= screenHeight)) return (width, height);
+        double scale = Math.Min(0.9 * screenWidth / width, 0.9 * screenHeight / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
+    }
 
     /// <summary>Parses "WxH" (for example "540x960"); null for anything else.</summary>
     public static (int Width, int Height)? ParseSize(string text)

@@ -1,7 +1,10 @@
 namespace TowerBlade.Engine.Core;
 
-/// <summary>Writes warnings and errors to standard error and the rest to standard output.</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes warnings and errors to standard error and the rest to standard output (or to the writers
+/// given, so the command line's tests can read what a player would see).
+/// </summary>
+public sealed class ConsoleLogSink(TextWriter? stdout = null, TextWriter? stderr = null) : ILogSink
 {
     public bool Quiet { get; init; }
 
@@ -9,11 +12,11 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (level == LogLevel.Info)
         {
-            if (!Quiet) Console.Out.WriteLine(text);
+            if (!Quiet) (stdout ?? Console.Out).WriteLine(text);
         }
         else
         {
-            Console.Error.WriteLine(level == LogLevel.Warning ? "warning: " + text : "error: " + text);
+            (stderr ?? Console.Error).WriteLine(level == LogLevel.Warning ? "warning: " + text : "error: " + text);
         }
     }
 }

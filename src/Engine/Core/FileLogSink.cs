@@ -3,7 +3,9 @@ namespace TowerBlade.Engine.Core;
 /// <summary>
 /// Appends lines to a log file; the file is opened once and flushed per line. A file that has grown
 /// past <see cref="DefaultMaxBytes"/> is moved to "NAME.1" (replacing the older one) when opened, so
-/// the log of a long-lived install stays small.
+/// the log of a long-lived install stays small. The constructor throws <see cref="IOException"/> or
+/// <see cref="UnauthorizedAccessException"/> when the file cannot be opened; later writes that fail
+/// are dropped by the log, never thrown at the game.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -16,7 +18,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         Path = path;
         var existing = new FileInfo(path);
-        if (existing.Exists && existing.Length > maxBytes) File.Move(path, path + ".1", overwrite: true);
+        if (existing.Exists && existing.Length > maxBytes)
+        {
+            // A log that cannot be rotated is simply appended to.
+            try { File.Move(path, path + ".1", overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
 

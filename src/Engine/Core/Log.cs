@@ -40,7 +40,7 @@ public sealed class Log
         foreach (var sink in sinks)
         {
             try { sink.Write(level, text); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a full disk (or a closed file) must not stop the game */ }
         }
     }
 

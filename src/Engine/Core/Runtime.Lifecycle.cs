@@ -162,6 +162,7 @@ public sealed partial class Runtime
         foreach (var c in o.Components.ToArray()) DestroyComponentNow(c, callDisable: false);
         foreach (var child in o.Transform.Children.ToArray()) DestroyTree(child.GameObject);
         o.IsDestroyed = true;
+        if (o.TemplateName is not null) Pool.Forget(o);
         o.RefreshActive();
     }
 

@@ -57,6 +57,15 @@ public sealed class Mesh
 
     public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
 
+    /// <summary>
+    /// Per vertex, which closed shell it belongs to when the mesh was put together from several
+    /// (<see cref="MeshBuilder.Merge"/>, <see cref="MeshBuilder.Bake"/>, and the slicer's parts of
+    /// such a mesh); null for one shell or when nobody said. The slicer caps each shell on its own,
+    /// so shells that overlap or share faces and edges each get a cap of their own. Kept while the
+    /// vertex count stays the same.
+    /// </summary>
+    internal int[]? ShellIds { get; set; }
+
     /// <summary>Replaces the vertex data. Missing normals, UVs or colours get defaults (zero, zero, white).</summary>
     public void SetVertices(Vector3[] positions, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
@@ -73,6 +82,7 @@ public sealed class Mesh
             Array.Fill(colors, Color.White);
         }
         _colors = colors;
+        if (ShellIds is not null && ShellIds.Length != n) ShellIds = null;
         RecalculateBounds();
         Version++;
     }
@@ -147,6 +157,7 @@ public sealed class Mesh
         var m = new Mesh(name ?? Name);
         m.SetVertices((Vector3[])_positions.Clone(), (Vector3[])_normals.Clone(), (Vector2[])_uvs.Clone(), (Color[])_colors.Clone());
         m.SetSubMeshes(_subMeshes.Select(s => (int[])s.Clone()));
+        m.ShellIds = (int[]?)ShellIds?.Clone();
         return m;
     }
 }

@@ -374,6 +374,9 @@ public static class MeshBuilder
         var subMeshes = new int[subMeshCount][];
         for (int k = 0; k < subMeshCount; k++) subMeshes[k] = new int[indexCounts[k]];
         var fill = new int[subMeshCount];
+        // Each part is a shell of its own (or several, if it was merged before).
+        var shells = new int[vertexCount];
+        int shellBase = 0;
 
         int baseVertex = 0;
         foreach (var s in sources)
@@ -393,6 +396,15 @@ public static class MeshBuilder
                 uvs[o] = src.Uvs[i];
                 colors[o] = s.Color is { } tint ? src.Colors[i] * tint : src.Colors[i];
             }
+            var ids = src.ShellIds;
+            int partShells = src.VertexCount > 0 ? 1 : 0;
+            for (int i = 0; i < src.VertexCount; i++)
+            {
+                int id = ids is null ? 0 : ids[i];
+                shells[baseVertex + i] = shellBase + id;
+                partShells = Math.Max(partShells, id + 1);
+            }
+            shellBase += partShells;
             for (int k = 0; k < s.Targets.Length; k++)
             {
                 var tris = src.GetTriangles(k);
@@ -410,6 +422,7 @@ public static class MeshBuilder
         var mesh = new Mesh(name);
         mesh.SetVertices(positions, normals, uvs, colors);
         mesh.SetSubMeshes(subMeshes);
+        if (shellBase > 1) mesh.ShellIds = shells;
         return mesh;
     }
 }

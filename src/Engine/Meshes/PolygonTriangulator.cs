@@ -23,6 +23,7 @@ internal sealed class PolygonTriangulator
     private int _loopOpen;
 
     private double[] _loopArea = new double[8];
+    private int[] _loopGroup = new int[8];
     private int[] _loopParent = new int[8];
     private int[] _holeOrder = new int[8];
 
@@ -57,8 +58,12 @@ internal sealed class PolygonTriangulator
         return _pointCount++;
     }
 
-    /// <summary>Closes the loop made of the points added since the previous loop; loops under 3 points are dropped.</summary>
-    public void EndLoop()
+    /// <summary>
+    /// Closes the loop made of the points added since the previous loop; loops under 3 points are
+    /// dropped. Holes only go into outlines of their own <paramref name="group"/> (one closed shell's
+    /// loops, when the loops of several shells overlap).
+    /// </summary>
+    public void EndLoop(int group = 0)
     {
         if (_pointCount - _loopOpen < 3)
         {
@@ -70,9 +75,11 @@ internal sealed class PolygonTriangulator
             int n = _loopStart.Length * 2;
             Array.Resize(ref _loopStart, n);
             Array.Resize(ref _loopArea, n);
+            Array.Resize(ref _loopGroup, n);
             Array.Resize(ref _loopParent, n);
             Array.Resize(ref _holeOrder, n);
         }
+        _loopGroup[_loopCount] = group;
         _loopStart[_loopCount++] = _loopOpen;
         _loopStart[_loopCount] = _pointCount;
         _loopOpen = _pointCount;
@@ -103,7 +110,7 @@ internal sealed class PolygonTriangulator
             double best = double.MaxValue;
             for (int o = 0; o < loops; o++)
             {
-                if (_loopArea[o] <= 0 || _loopArea[o] >= best || _loopArea[o] < -_loopArea[l]) continue;
+                if (_loopArea[o] <= 0 || _loopArea[o] >= best || _loopArea[o] < -_loopArea[l] || _loopGroup[o] != _loopGroup[l]) continue;
                 if (Holds(o, l))
                 {
                     best = _loopArea[o];
@@ -150,7 +157,8 @@ internal sealed class PolygonTriangulator
     private void FlipFlatTriangles(IndexList triangles, int first)
     {
         var t = triangles.AsSpan();
-        for (int pass = 0; pass < 4; pass++)
+        // A run of such triangles resolves from its end, one more each pass.
+        for (int pass = 0; pass < 64; pass++)
         {
             bool changed = false;
             for (int i = first; i + 2 < t.Length; i += 3)
@@ -181,8 +189,9 @@ internal sealed class PolygonTriangulator
         double twice = Math.Abs(Cross(_x[p0], _y[p0], _x[p1], _y[p1], _x[p2], _y[p2]));
         double l0 = Distance2(p1, p2), l1 = Distance2(p2, p0), l2 = Distance2(p0, p1);
         int k = l0 >= l1 && l0 >= l2 ? 0 : l1 >= l2 ? 1 : 2;
-        double longest = Math.Sqrt(Math.Max(l0, Math.Max(l1, l2)));
-        return longest > 0 && twice <= Math.Max(_flat, 1e-12) * longest ? k : -1;
+        double longest2 = Math.Max(l0, Math.Max(l1, l2));
+        double flat = Math.Max(_flat, 1e-12);
+        return longest2 > 0 && twice * twice <= flat * flat * longest2 ? k : -1;
     }
 
     private double Distance2(int p, int q)
@@ -442,8 +451,8 @@ internal sealed class PolygonTriangulator
         double c = Cross(X(u), Y(u), X(node), Y(node), X(w), Y(w));
         // c is the corner's height over the line u–w times that line's length.
         double dx = X(w) - X(u), dy = Y(w) - Y(u);
-        double limit = _flat * Math.Sqrt(dx * dx + dy * dy);
-        return c > limit ? 1 : c < -limit ? -1 : 0;
+        if (c * c <= _flat * _flat * (dx * dx + dy * dy)) return 0;
+        return c > 0 ? 1 : -1;
     }
 
     private static double Cross(double ax, double ay, double bx, double by, double cx, double cy) =>
@@ -491,16 +500,32 @@ internal sealed class PolygonTriangulator
     {
         int u = _prev[v], w = _next[v];
         double ax = X(u), ay = Y(u), bx = X(v), by = Y(v), cx = X(w), cy = Y(w);
+        // The box round the ear, grown by the flat distance: nothing outside it can block.
+        double minX = Math.Min(ax, Math.Min(bx, cx)) - _flat, maxX = Math.Max(ax, Math.Max(bx, cx)) + _flat;
+        double minY = Math.Min(ay, Math.Min(by, cy)) - _flat, maxY = Math.Max(ay, Math.Max(by, cy)) + _flat;
         int n = _next[w];
         for (int k = 0; k < count - 3; k++, n = _next[n])
         {
             if (_turn[n] > 0) continue;
             double px = X(n), py = Y(n);
+            if (px < minX || px > maxX || py < minY || py > maxY) continue;
             // Copies of the ear's own corners (a bridge's two ends) do not block it.
             if ((px == ax && py == ay) || (px == bx && py == by) || (px == cx && py == cy)) continue;
             if (InTriangle(ax, ay, bx, by, cx, cy, px, py)) return false;
+            // A corner (all but) on the new diagonal blocks it too: a straight run lying along it
+            // would otherwise be cut off into a triangle of no area.
+            if (NearSegment(cx, cy, ax, ay, px, py)) return false;
         }
         return true;
+    }
+
+    /// <summary>p lies within the flat distance of the segment a–b.</summary>
+    private bool NearSegment(double ax, double ay, double bx, double by, double px, double py)
+    {
+        double dx = bx - ax, dy = by - ay, length2 = dx * dx + dy * dy;
+        double t = length2 > 0 ? Math.Clamp(((px - ax) * dx + (py - ay) * dy) / length2, 0, 1) : 0;
+        double ex = ax + dx * t - px, ey = ay + dy * t - py;
+        return ex * ex + ey * ey <= _flat * _flat;
     }
 
     private int Fallback(int from, int count)

@@ -39,6 +39,7 @@ internal sealed class SliceContext
     private int[] _weldNext = new int[64];
     private int _weldCount;
     private float _weld;
+    private bool _welding;
     private float _weldCellScale;
     private Vector3 _weldOrigin;
     private readonly TripleTable _cutPoints = new(256);
@@ -52,6 +53,10 @@ internal sealed class SliceContext
     private int[] _rimLo = new int[64];
     private int[] _rimHi = new int[64];
     private int[] _rimNet = new int[64];
+    private int[] _rimShell = new int[64];
+    private int[] _edgeShell = new int[64];
+    private int[] _pointShell = new int[64];
+    private int[]? _shells;
     private int _rimCount;
     private int[] _edgeFrom = new int[64];
     private int[] _edgeTo = new int[64];
@@ -66,6 +71,7 @@ internal sealed class SliceContext
     private double[] _cutU = new double[64];
     private double[] _cutV = new double[64];
     private int _rimGaps;
+    private int[] _chainBalance = new int[64];
 
     private const int VertexKey = 0;
     private const int EdgeKey = 1;
@@ -108,71 +114,83 @@ internal sealed class SliceContext
         }
         if (!above || !below) return null;
 
+        var shells = mesh.ShellIds;
+        _shells = shells is not null && shells.Length == vertexCount ? shells : null;
         int bodies = mesh.SubMeshCount;
-        _upper.Reset(bodies + 1);
-        _lower.Reset(bodies + 1);
-        _positions.Clear();
-        _weldCells.Clear();
-        _weldCount = 0;
-        _weld = eps;
-        _weldCellScale = 0.5f / eps;
-        _weldOrigin = centre;
-        _cutPoints.Clear();
-        _rim.Clear();
-        _rimCount = 0;
-        _rimGaps = 0;
-        _cutCount = 0;
-        _splitCount = 0;
-
-        for (int s = 0; s < bodies; s++)
+        int capPoints;
+        // Corners are matched bit for bit first. Only if that leaves the rim open is the cut made
+        // again with corners within the tolerance welded: meshes that are closed by position (all
+        // the builders' are) never pay for the search.
+        for (int attempt = 0; ; attempt++)
         {
-            var tris = mesh.GetTriangles(s);
-            var up = _upper.SubMesh(s);
-            var low = _lower.SubMesh(s);
-            for (int t = 0; t < tris.Length; t += 3)
+            _welding = attempt > 0;
+            if (_welding) Prepare(vertexCount, grow: false);
+            _upper.Reset(bodies + 1);
+            _lower.Reset(bodies + 1);
+            _positions.Clear();
+            _weldCells.Clear();
+            _weldCount = 0;
+            _weld = eps;
+            _weldCellScale = 0.5f / eps;
+            _weldOrigin = centre;
+            _cutPoints.Clear();
+            _rim.Clear();
+            _rimCount = 0;
+            _rimGaps = 0;
+            _cutCount = 0;
+            _splitCount = 0;
+
+            for (int s = 0; s < bodies; s++)
             {
-                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-                int sa = _side[a], sb = _side[b], sc = _side[c];
-                int hi = Math.Max(sa, Math.Max(sb, sc));
-                int lo = Math.Min(sa, Math.Min(sb, sc));
-                if (lo >= 0 && hi > 0)
+                var tris = mesh.GetTriangles(s);
+                var up = _upper.SubMesh(s);
+                var low = _lower.SubMesh(s);
+                for (int t = 0; t < tris.Length; t += 3)
                 {
-                    up.Add(Upper(a), Upper(b), Upper(c));
-                    // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
-                    if (sa == 0 && sb == 0) Rim(mesh, a, b);
-                    else if (sb == 0 && sc == 0) Rim(mesh, b, c);
-                    else if (sc == 0 && sa == 0) Rim(mesh, c, a);
-                }
-                else if (hi <= 0 && lo < 0)
-                {
-                    low.Add(Lower(a), Lower(b), Lower(c));
-                }
-                else if (hi == 0)
-                {
-                    // A face in the plane belongs to the part it faces away from: facing +n it is the
-                    // lower part's top, facing −n the upper part's bottom.
-                    var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
-                    if (Vector3.Dot(face, n) > 0f)
+                    int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                    int sa = _side[a], sb = _side[b], sc = _side[c];
+                    int hi = Math.Max(sa, Math.Max(sb, sc));
+                    int lo = Math.Min(sa, Math.Min(sb, sc));
+                    if (lo >= 0 && hi > 0)
+                    {
+                        up.Add(Upper(a), Upper(b), Upper(c));
+                        // An edge lying on the plane is part of the rim, unless a neighbour above cancels it.
+                        if (sa == 0 && sb == 0) Rim(mesh, a, b);
+                        else if (sb == 0 && sc == 0) Rim(mesh, b, c);
+                        else if (sc == 0 && sa == 0) Rim(mesh, c, a);
+                    }
+                    else if (hi <= 0 && lo < 0)
                     {
                         low.Add(Lower(a), Lower(b), Lower(c));
                     }
+                    else if (hi == 0)
+                    {
+                        // A face in the plane belongs to the part it faces away from: facing +n it is the
+                        // lower part's top, facing −n the upper part's bottom.
+                        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+                        if (Vector3.Dot(face, n) > 0f)
+                        {
+                            low.Add(Lower(a), Lower(b), Lower(c));
+                        }
+                        else
+                        {
+                            up.Add(Upper(a), Upper(b), Upper(c));
+                            Rim(mesh, a, b);
+                            Rim(mesh, b, c);
+                            Rim(mesh, c, a);
+                        }
+                    }
                     else
                     {
-                        up.Add(Upper(a), Upper(b), Upper(c));
-                        Rim(mesh, a, b);
-                        Rim(mesh, b, c);
-                        Rim(mesh, c, a);
+                        Split(mesh, a, b, c, up, low);
                     }
                 }
-                else
-                {
-                    Split(mesh, a, b, c, up, low);
-                }
             }
-        }
-        if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
+            if (_upper.TriangleCount == 0 || _lower.TriangleCount == 0) return null;
 
-        int capPoints = Cap(n, centre + n * offset, bodies, eps);
+            capPoints = Cap(n, centre + n * offset, bodies, eps);
+            if (_rimGaps == 0 || _welding) break;
+        }
         var (upper, lower) = Build(mesh, capPoints, n);
         if (_rimGaps > 0)
         {
@@ -182,9 +200,9 @@ internal sealed class SliceContext
         return new SlicedHull(upper, lower, crossSection, sourceMaterials, _rimGaps);
     }
 
-    private void Prepare(int vertexCount)
+    private void Prepare(int vertexCount, bool grow = true)
     {
-        if (_distance.Length < vertexCount)
+        if (grow && _distance.Length < vertexCount)
         {
             int size = Math.Max(vertexCount, _distance.Length * 2);
             _distance = new float[size];
@@ -231,6 +249,7 @@ internal sealed class SliceContext
 
     private int Weld(Vector3 p)
     {
+        if (!_welding) return _weldCount++;
         // Cells twice the weld distance wide: a point within the distance of p lies in p's cell or
         // in the neighbour on p's nearer side, along each axis.
         var q = (p - _weldOrigin) * _weldCellScale;
@@ -291,13 +310,16 @@ internal sealed class SliceContext
         return _cutCount++;
     }
 
-    private void Rim(Mesh mesh, int a, int b) => RimEdge(CutAtVertex(mesh, a), CutAtVertex(mesh, b));
+    private int Shell(int v) => _shells is null ? 0 : _shells[v];
 
-    private void RimEdge(int from, int to)
+    private void Rim(Mesh mesh, int a, int b) => RimEdge(CutAtVertex(mesh, a), CutAtVertex(mesh, b), Shell(a));
+
+    /// <summary>One of the upper part's edges on the plane; each shell keeps its own count.</summary>
+    private void RimEdge(int from, int to, int shell)
     {
         if (from == to) return;
         int lo = Math.Min(from, to), hi = Math.Max(from, to);
-        int slot = _rim.Slot(lo, hi, 0, out bool added);
+        int slot = _rim.Slot(lo, hi, shell, out bool added);
         if (added)
         {
             if (_rimCount == _rimLo.Length)
@@ -305,7 +327,9 @@ internal sealed class SliceContext
                 Array.Resize(ref _rimLo, _rimCount * 2);
                 Array.Resize(ref _rimHi, _rimCount * 2);
                 Array.Resize(ref _rimNet, _rimCount * 2);
+                Array.Resize(ref _rimShell, _rimCount * 2);
             }
+            _rimShell[_rimCount] = shell;
             _rimLo[_rimCount] = lo;
             _rimHi[_rimCount] = hi;
             _rimNet[_rimCount] = 0;
@@ -353,7 +377,7 @@ internal sealed class SliceContext
             int next = k + 1 == nu ? 0 : k + 1;
             if (upCut[k] >= 0 && upCut[next] >= 0)
             {
-                RimEdge(upCut[k], upCut[next]);
+                RimEdge(upCut[k], upCut[next], Shell(a));
                 break;
             }
         }
@@ -399,6 +423,7 @@ internal sealed class SliceContext
                 EnsureEdges(edges + 1);
                 _edgeFrom[edges] = net > 0 ? lo : hi;
                 _edgeTo[edges] = net > 0 ? hi : lo;
+                _edgeShell[edges] = _rimShell[r];
                 edges++;
             }
         }
@@ -428,38 +453,41 @@ internal sealed class SliceContext
             _cutV[k] = Vector3.Dot(d, v);
         }
 
-        // The section lies left of every rim edge. Where several loops meet at one point (shells
-        // that touch, a plane through the corner of a concave section) each walk takes the sharpest
-        // left turn, so it keeps to one region and no loop crosses another.
+        // Each shell's rim is walked on its own. The section lies left of every rim edge; where
+        // several of a shell's loops meet at one point (a plane through the corner of a concave
+        // section, or along an edge) each walk takes the sharpest left turn, so it keeps to one
+        // region and no loop crosses another.
         _triangulator.Clear();
-        int points = 0;
+        int points = 0, loopShell = 0;
+        bool open = false;
         for (int e0 = 0; e0 < edges; e0++)
+            if (!_edgeUsed[e0]) open |= Walk(e0, ref points);
+        if (open)
         {
-            if (_edgeUsed[e0]) continue;
-            _edgeUsed[e0] = true;
-            int from = _edgeFrom[e0], at = _edgeTo[e0];
-            AddPoint(from, ref points);
-            while (true)
+            // An open chain (the mesh was not closed there) walked from its middle comes out in
+            // pieces: walk again from the chains' first edges, so each is one loop closed straight
+            // back across its ends, and count the chains.
+            if (_chainBalance.Length < _cutCount) _chainBalance = new int[Math.Max(_cutCount, _chainBalance.Length * 2)];
+            _chainBalance.AsSpan(0, _cutCount).Clear();
+            for (int e = 0; e < edges; e++)
             {
-                int e = NextEdge(from, at, e0);
-                if (e == e0) break;
-                if (e < 0)
-                {
-                    _rimGaps++; // an open chain (the mesh was not closed): closed straight back
-                    AddPoint(at, ref points);
-                    break;
-                }
-                AddPoint(at, ref points);
-                _edgeUsed[e] = true;
-                from = at;
-                at = _edgeTo[e];
+                _chainBalance[_edgeFrom[e]]++;
+                _chainBalance[_edgeTo[e]]--;
+                _edgeUsed[e] = false;
             }
-            _triangulator.EndLoop();
-            points = _triangulator.PointCount;
+            _triangulator.Clear();
+            points = 0;
+            for (int e0 = 0; e0 < edges; e0++)
+                if (!_edgeUsed[e0] && _chainBalance[_edgeFrom[e0]] > 0) Walk(e0, ref points);
+            for (int e0 = 0; e0 < edges; e0++)
+                if (!_edgeUsed[e0]) Walk(e0, ref points);
+            for (int k = 0; k < _cutCount; k++) _rimGaps += Math.Max(0, _chainBalance[k]);
         }
 
         _capTriangles.Clear();
-        _triangulator.Triangulate(_capTriangles, eps);
+        // Points in a row on the cap come from straight edges of the mesh, off the line by rounding
+        // only: a tenth of the on-plane tolerance tells them from real corners.
+        _triangulator.Triangulate(_capTriangles, 0.1 * eps);
 
         // Planar UVs: the cross-section's bounding square mapped to 0..1.
         if (_capUv.Length < points) _capUv = new Vector2[Math.Max(points, _capUv.Length * 2)];
@@ -491,9 +519,42 @@ internal sealed class SliceContext
         }
         return points;
 
+        // One loop from edge e0 on, closed when it comes back (true) or cut short where the rim
+        // stops (false).
+        bool Walk(int e0, ref int count)
+        {
+            bool stopped = false;
+            _edgeUsed[e0] = true;
+            loopShell = _edgeShell[e0];
+            int from = _edgeFrom[e0], at = _edgeTo[e0];
+            AddPoint(from, ref count);
+            while (true)
+            {
+                int e = NextEdge(from, at, e0);
+                if (e == e0) break;
+                AddPoint(at, ref count);
+                if (e < 0)
+                {
+                    stopped = true;
+                    break;
+                }
+                _edgeUsed[e] = true;
+                from = at;
+                at = _edgeTo[e];
+            }
+            _triangulator.EndLoop(loopShell);
+            count = _triangulator.PointCount;
+            return stopped;
+        }
+
         void AddPoint(int cut, ref int count)
         {
-            if (count == _pointCut.Length) Array.Resize(ref _pointCut, count * 2);
+            if (count == _pointCut.Length)
+            {
+                Array.Resize(ref _pointCut, count * 2);
+                Array.Resize(ref _pointShell, count * 2);
+            }
+            _pointShell[count] = loopShell;
             _pointCut[count++] = cut;
             _triangulator.AddPoint(_cutU[cut], _cutV[cut]);
         }
@@ -506,10 +567,10 @@ internal sealed class SliceContext
     /// </summary>
     private int NextEdge(int from, int at, int first)
     {
-        int best = -1, candidates = 0;
+        int best = -1, candidates = 0, shell = _edgeShell[first];
         for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
         {
-            if (_edgeUsed[e] && e != first) continue;
+            if ((_edgeUsed[e] && e != first) || _edgeShell[e] != shell) continue;
             candidates++;
             best = e;
         }
@@ -520,7 +581,7 @@ internal sealed class SliceContext
         best = -1;
         for (int e = _firstEdge[at]; e >= 0; e = _edgeNext[e])
         {
-            if (_edgeUsed[e] && e != first) continue;
+            if ((_edgeUsed[e] && e != first) || _edgeShell[e] != shell) continue;
             double cx = _cutU[_edgeTo[e]] - _cutU[at], cy = _cutV[_edgeTo[e]] - _cutV[at];
             double clockwise = -Math.Atan2(bx * cy - by * cx, bx * cx + by * cy);
             if (clockwise <= 0) clockwise += 2 * Math.PI;
@@ -541,6 +602,7 @@ internal sealed class SliceContext
         Array.Resize(ref _edgeTo, n);
         Array.Resize(ref _edgeNext, n);
         Array.Resize(ref _edgeUsed, n);
+        Array.Resize(ref _edgeShell, n);
     }
 
     /// <summary>Writes both parts' meshes: their shares of the source vertices, the split vertices, the caps.</summary>
@@ -584,7 +646,32 @@ internal sealed class SliceContext
             low.Set(_lower.VertexCount + k, p, n, _capUv[k], Color.White);
         }
 
-        return (up.ToMesh(source.Name + " (upper)", _upper), low.ToMesh(source.Name + " (lower)", _lower));
+        var upper = up.ToMesh(source.Name + " (upper)", _upper);
+        var lower = low.ToMesh(source.Name + " (lower)", _lower);
+        if (_shells is { } shells)
+        {
+            // The parts keep their shells, so they are capped the same way when cut again.
+            var upShells = new int[upper.VertexCount];
+            var lowShells = new int[lower.VertexCount];
+            for (int v = 0; v < upIndex.Length && v < lowIndex.Length; v++)
+            {
+                if (upIndex[v] >= 0) upShells[upIndex[v]] = shells[v];
+                if (lowIndex[v] >= 0) lowShells[lowIndex[v]] = shells[v];
+            }
+            for (int k = 0; k < _splitCount; k++)
+            {
+                upShells[_splitUpper[k]] = shells[_splitFrom[k]];
+                lowShells[_splitLower[k]] = shells[_splitFrom[k]];
+            }
+            for (int k = 0; k < capPoints; k++)
+            {
+                upShells[_upper.VertexCount + k] = _pointShell[k];
+                lowShells[_lower.VertexCount + k] = _pointShell[k];
+            }
+            upper.ShellIds = upShells;
+            lower.ShellIds = lowShells;
+        }
+        return (upper, lower);
     }
 
     /// <summary>A part's output arrays.</summary>

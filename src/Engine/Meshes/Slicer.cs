@@ -15,7 +15,16 @@ namespace TowerBlade.Engine.Meshes;
 /// <para>Points within a small tolerance of the plane count as on it (the tolerance grows with the
 /// mesh's size and its distance from the origin), so planes through rings of vertices or along
 /// faces make no slivers. Shared edges are split once and both neighbours take the same new position,
-/// so a mesh that was closed by position (see <see cref="Mesh"/>) gives two closed parts.</para>
+/// so a mesh that was closed by position (see <see cref="Mesh"/>) gives two closed parts. Corners
+/// closer than that same tolerance count as one, so faces that disagree on a shared corner by a
+/// rounding still close the rim; where the mesh really is open the cap is closed straight across
+/// the gap, <see cref="SlicedHull.RimGaps"/> says how many, and a warning is logged.</para>
+/// <para>A mesh merged from several closed shells (<see cref="MeshBuilder.Merge"/>,
+/// <see cref="MeshBuilder.Bake"/>) is capped shell by shell: shells that overlap get overlapping
+/// caps, shells that share a face or an edge get caps that meet there, and holes go only into
+/// outlines of their own shell. Where loops of one shell meet at a point (a plane through the
+/// corner of a concave section) each is capped on its own. The output depends only on the mesh
+/// and the plane, never on what the thread cut before.</para>
 /// <para>Each thread keeps its own scratch buffers: after the first few cuts a cut allocates only the
 /// two meshes it returns. Call from any thread; one cut at a time per thread.</para>
 /// </remarks>

@@ -47,8 +47,10 @@ public sealed class DrawListBuilder
             {
                 if (mesh.SubMeshes[s].Length == 0) continue;
                 var m = materials[Math.Min(s, materials.Length - 1)];
-                var item = new MeshDraw { Renderer = r, Mesh = mesh, SubMesh = s, Material = m, World = world, Depth = depth };
-                if (m.Transparent || m.Color.A < 0.999f) list.Transparent.Add(item);
+                // The renderer's own look (tint, fade, flash) on top of the shared material.
+                var color = r.ColorOf(m);
+                var item = new MeshDraw { Renderer = r, Mesh = mesh, SubMesh = s, Material = m, Color = color, Emission = r.EmissionOf(m), World = world, Depth = depth };
+                if (m.Transparent || color.A < 0.999f) list.Transparent.Add(item);
                 else list.Opaque.Add(item);
             }
         }

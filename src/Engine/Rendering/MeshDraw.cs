@@ -9,6 +9,10 @@ public struct MeshDraw
     public Mesh Mesh;
     public int SubMesh;
     public Material Material;
+    /// <summary>The colour to draw with: the material's, under the renderer's own tint.</summary>
+    public Color Color;
+    /// <summary>The emission to draw with: the material's plus the renderer's own glow.</summary>
+    public Color Emission;
     public Matrix4x4 World;
     /// <summary>Distance along the view of the bounds' centre.</summary>
     public float Depth;

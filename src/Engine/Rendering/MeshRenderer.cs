@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace TowerBlade.Engine.Rendering;
 
-/// <summary>Draws the object's mesh with one material per sub-mesh.</summary>
+/// <summary>
+/// Draws the object's mesh with one material per sub-mesh. Materials are shared between many
+/// objects (every enemy of a kind draws with the same ones), so a look that belongs to one object —
+/// a hit flash, a tint, a fade — goes into <see cref="Tint"/> and <see cref="Glow"/>, which apply to
+/// this renderer alone and leave the materials untouched.
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     public Material[] Materials { get; set; } = Array.Empty<Material>();
@@ -11,6 +16,37 @@ public sealed class MeshRenderer : Component
         get => Materials.Length > 0 ? Materials[0] : null;
         set => Materials = value is null ? Array.Empty<Material>() : new[] { value };
     }
+    /// <summary>
+    /// Multiplies the colour of every material this renderer draws with (white: as authored). Its
+    /// alpha fades the object; below 1 the object is drawn with the transparent things.
+    /// </summary>
+    public Color Tint { get; set; } = Color.White;
+    /// <summary>Added to every material's emission for this renderer only (black: none); a hit flash.</summary>
+    public Color Glow { get; set; } = Color.Black;
+
+    /// <summary>The colour a material is drawn with on this renderer.</summary>
+    public Color ColorOf(Material m)
+    {
+        var c = m.Color;
+        var t = Tint;
+        return new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+    }
+
+    /// <summary>The emission a material is drawn with on this renderer.</summary>
+    public Color EmissionOf(Material m)
+    {
+        var e = m.Emission;
+        var g = Glow;
+        return new Color(e.R + g.R, e.G + g.G, e.B + g.B, e.A);
+    }
+
+    /// <summary>Back to the materials' own look (a pooled object taken again starts plain).</summary>
+    public void ClearLook()
+    {
+        Tint = Color.White;
+        Glow = Color.Black;
+    }
+
     /// <summary>Casts a soft blob shadow on the ground.</summary>
     public bool BlobShadow { get; set; }
     /// <summary>Radius of the blob shadow in world units (0 picks one from the bounds).</summary>

@@ -65,6 +65,32 @@ public sealed class DelayedCalls
         if (any) _entries.RemoveAll(e => e.Cancelled);
     }
 
+    /// <summary>
+    /// Cancels every pending call owned by a component of <paramref name="root"/> or of an object
+    /// under it, and every unowned call aimed at one of those objects (a delayed destroy, say).
+    /// </summary>
+    public int CancelOn(GameObject root)
+    {
+        int n = 0;
+        foreach (var e in _entries)
+        {
+            if (e.Cancelled) continue;
+            var o = e.Owner?.GameObject ?? e.Target as GameObject;
+            if (!IsUnder(o, root)) continue;
+            e.Cancelled = true;
+            n++;
+        }
+        if (n > 0) _entries.RemoveAll(static e => e.Cancelled);
+        return n;
+    }
+
+    private static bool IsUnder(GameObject? o, GameObject root)
+    {
+        for (var t = o?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, root)) return true;
+        return false;
+    }
+
     internal bool IsScheduled(Component owner, string name)
     {
         foreach (var e in _entries)

@@ -82,6 +82,46 @@ public sealed class TweenManager
         return n;
     }
 
+    /// <summary>
+    /// Kills, without completing, every tween aimed at <paramref name="root"/> or anything under it:
+    /// the object itself, its transform, one of its components, or the same on a child. The pool
+    /// calls it when a copy goes back, so no motion started on one use plays on the next.
+    /// </summary>
+    public int KillOn(GameObject root)
+    {
+        int n = KillOn(_tweens, root);
+        return n + KillOn(_added, root);
+    }
+
+    private static int KillOn(List<Tween> tweens, GameObject root)
+    {
+        int n = 0;
+        // Index loop: a kill callback may start a new tween (it lands in the added list, or at the end).
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive || !IsUnder(OwnerObject(t.Target), root)) continue;
+            t.Kill();
+            n++;
+        }
+        return n;
+    }
+
+    private static GameObject? OwnerObject(object? target) => target switch
+    {
+        GameObject o => o,
+        Transform tr => tr.GameObject,
+        Component c => c.GameObject,
+        _ => null,
+    };
+
+    private static bool IsUnder(GameObject? o, GameObject root)
+    {
+        for (var t = o?.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, root)) return true;
+        return false;
+    }
+
     public int KillById(string id, bool complete = false)
     {
         int n = 0;

@@ -4,6 +4,14 @@ namespace TowerBlade.Game.Core;
 /// The game event hub: one callback list per game-wide fact. The object that knows a fact raises
 /// it here; every interested object subscribes while it cares. Raising an empty list does nothing.
 /// </summary>
+/// <remarks>
+/// The hub lives one level: the scene "Tower" places one, and it is destroyed (its lists emptied)
+/// with the scene at the reload after each level, so no handler of a finished level can run again.
+/// A hub made on demand where the scene has none (saved data raising <c>GoldChange</c> at start-up,
+/// a scene without one) does not survive the next scene load either, so it never shadows the hub of
+/// the scene that follows; and a scene's own hub, at its creation, retires any hub made on demand
+/// before it (for example by a manager of the last level reaching for the hub as it was destroyed).
+/// </remarks>
 public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
 {
     /// <summary>int: the player's gold total after the change.</summary>
@@ -36,6 +44,18 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public ActionEvent.OneParam? TimeChange;
     public ActionEvent.NoParam? BonusBombExplode;
     public ActionEvent.NoParam? CollectEnemy;
+
+    protected override bool KeepAcrossScenes => false;
+
+    private bool _onDemand;
+
+    protected override void Awake()
+    {
+        _onDemand = MadeOnDemand;
+        if (_onDemand) return;
+        foreach (var other in Runtime.FindAll<GameTowerEvent>())
+            if (other != this && other._onDemand) Runtime.DestroyImmediate(other.GameObject);
+    }
 
     public void OnGoldChange(int value) { if (GoldChange != null) GoldChange(value); }
     public void OnHealthChange(int value) { if (HealthChange != null) HealthChange(value); }

@@ -58,12 +58,19 @@ public static class GalleryScene
         var root = runtime.CreateObject("Page");
         var pager = root.AddComponent<GalleryPager>();
 
+        // The command line refuses a bad page before the game starts; anything else that sets the
+        // variable (a test, a benchmark) gets the first page rather than a broken gallery.
+        var asked = System.Environment.GetEnvironmentVariable(PageVariable);
         int first = 1;
-        if (int.TryParse(System.Environment.GetEnvironmentVariable(PageVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int p)) first = p;
+        if (!string.IsNullOrWhiteSpace(asked))
+        {
+            if (GalleryPager.TryParsePage(asked, Pages.Length, out int p)) first = p;
+            else runtime.Log.Warning($"{PageVariable}='{asked}' is not a page from 1 to {Pages.Length}; the gallery opens on page 1.");
+        }
         var ui = BuildUi(runtime, out var title, out var prev, out var next);
         void Show(int page)
         {
-            pager.Page = (page - 1 + Pages.Length * 100) % Pages.Length + 1;
+            pager.Page = GalleryPager.Wrap(page, Pages.Length);
             foreach (var child in root.Transform.Children.ToArray()) runtime.Destroy(child.GameObject);
             var def = Pages[pager.Page - 1];
             title.Text = $"{def.Title}   {pager.Page}/{Pages.Length}";

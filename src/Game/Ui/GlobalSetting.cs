@@ -16,6 +16,9 @@ public sealed class GlobalSetting : SceneSingleton<GlobalSetting>
     public int fixLevel = -1;
 
     public bool isShowPopup;
+
+    /// <summary>The frame-rate readout is on screen (F3 in the window switches it).</summary>
+    public bool showFps;
     private float _fps;
     private float _deltaTime;
 
@@ -42,6 +45,15 @@ public sealed class GlobalSetting : SceneSingleton<GlobalSetting>
     {
         _deltaTime += (Runtime.Time.DeltaTime - _deltaTime) * 0.1f;
         _fps = 1f / _deltaTime;
-        if (tvFps.IsAlive()) tvFps!.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}fps {1:0.0}ms", _fps, _deltaTime * 1000f);
+        if (!tvFps.IsAlive()) return;
+        tvFps!.Enabled = showFps;
+        tvFps.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}fps {1:0.0}ms", _fps, _deltaTime * 1000f);
+    }
+
+    /// <summary>Shows or hides the frame-rate readout of the runtime's game (the window's F3).</summary>
+    public static void ToggleFrameRate(Runtime runtime)
+    {
+        using var scope = runtime.MakeCurrent();
+        if (Existing is { } setting) setting.showFps = !setting.showFps;
     }
 }

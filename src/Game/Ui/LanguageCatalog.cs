@@ -23,6 +23,21 @@ public static class LanguageCatalog
         new() { name = "Português", lang_code = "PT" },
     ];
 
+    /// <summary>
+    /// The game's code for a language a player names on the command line: the table's own codes in
+    /// any case ("vi", "VI"), and the ISO codes where the table differs ("ja" for "JP", "ko" for
+    /// "KR"); null for a language the game does not have.
+    /// </summary>
+    public static string? CodeFor(string name)
+    {
+        var upper = name.Trim().ToUpperInvariant();
+        upper = upper switch { "JA" => "JP", "KO" => "KR", _ => upper };
+        return Offered().Any(l => l.lang_code == upper) ? upper : null;
+    }
+
+    /// <summary>The codes a player may name, for messages: "en, vi, zh, ja, ko, …".</summary>
+    public static string CodesForPeople => "en, vi, zh, ja, ko, ru, fr, de, it, es, pt";
+
     /// <summary>A GameLanguage on its own object, with the shipped table and languages, for a scene to own.</summary>
     public static GameLanguage Create(Runtime runtime, string? launchCode = null)
     {

@@ -12,7 +12,7 @@ public static class SettingsPanelView
 {
     public const float PanelWidth = 640f;
     public const float RowHeight = 124f;
-    private static readonly Color PanelColor = new(0.13f, 0.15f, 0.24f, 0.94f);
+    private static readonly Color PanelColor = new(0.13f, 0.15f, 0.24f, 1f);
     private static readonly Color OnColor = Color.Hex("#5CC85A");
     private static readonly Color OffColor = Color.Hex("#5C6378");
 

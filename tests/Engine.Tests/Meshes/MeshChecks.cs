@@ -7,12 +7,23 @@ namespace TowerBlade.Engine.Tests.Meshes;
 internal static class MeshChecks
 {
     /// <summary>
-    /// Directed edges (by exact position) whose reverse is used fewer times than they are: empty for
-    /// a closed mesh. Degenerate edges (both ends at one position) are ignored.
+    /// Directed edges (by exact position, or by positions within <paramref name="weld"/> of the first
+    /// one met) whose reverse is used fewer times than they are: empty for a closed mesh. Degenerate
+    /// edges (both ends at one position) are ignored.
     /// </summary>
-    public static List<(Vector3 From, Vector3 To)> OpenEdges(Mesh mesh)
+    public static List<(Vector3 From, Vector3 To)> OpenEdges(Mesh mesh, float weld = 0f)
     {
         var count = new Dictionary<(Vector3, Vector3), int>();
+        var representatives = new List<Vector3>();
+        Vector3 Key(Vector3 p)
+        {
+            p = new Vector3(p.X + 0f, p.Y + 0f, p.Z + 0f); // −0 and +0 are one position
+            if (weld <= 0f) return p;
+            foreach (var r in representatives)
+                if (Vector3.Distance(r, p) <= weld) return r;
+            representatives.Add(p);
+            return p;
+        }
         foreach (var tris in mesh.SubMeshes)
         {
             for (int t = 0; t < tris.Length; t += 3)
@@ -32,9 +43,9 @@ internal static class MeshChecks
         return open;
     }
 
-    public static void AssertClosed(Mesh mesh, string what)
+    public static void AssertClosed(Mesh mesh, string what, float weld = 0f)
     {
-        var open = OpenEdges(mesh);
+        var open = OpenEdges(mesh, weld);
         Assert.True(open.Count == 0, $"{what}: {open.Count} open edges, e.g. {string.Join("; ", open.Take(3))}");
     }
 
@@ -162,16 +173,18 @@ internal static class MeshChecks
         return area;
     }
 
-    /// <summary>What a cap is made of: triangles facing the wrong way, triangles of no area, and its unsigned area.</summary>
+    /// <summary>What a cap is made of: triangles of real area facing the wrong way, triangles of no area, and its unsigned area.</summary>
     public readonly record struct CapShape(int Flipped, int Slivers, double Area);
 
     /// <summary>
     /// Looks at one sub-mesh's triangles seen along <paramref name="outward"/>, the way its faces
     /// should point: a triangle whose height is under a millionth of its longest side is a sliver
-    /// (three points in a row), one of real area turned the other way is flipped.
+    /// (three points in a row), one of real area (over a billionth of the cap's) turned the other way
+    /// is flipped.
     /// </summary>
     public static CapShape InspectCap(Mesh mesh, int subMesh, Vector3 outward)
     {
+        double signed = ProjectedArea(mesh, subMesh, outward);
         var tris = mesh.GetTriangles(subMesh);
         int flipped = 0, slivers = 0;
         double total = 0;
@@ -184,7 +197,7 @@ internal static class MeshChecks
             double longest = Math.Max(Length2(b), Math.Max(Length2(c), Length2(Sub(c, b))));
             total += Math.Abs(twice) / 2;
             if (Math.Abs(twice) <= 1e-6 * longest) slivers++;
-            else if (twice < 0) flipped++;
+            else if (twice < -2e-9 * Math.Abs(signed)) flipped++;
         }
         return new CapShape(flipped, slivers, total);
     }
@@ -208,7 +221,4 @@ internal static class MeshChecks
     private static double Dot((double X, double Y, double Z) a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     private static (double, double, double) Rel(Vector3 p, Vector3 c) => ((double)p.X - c.X, (double)p.Y - c.Y, (double)p.Z - c.Z);
-
-    // −0 and +0 are one position.
-    private static Vector3 Key(Vector3 p) => new(p.X + 0f, p.Y + 0f, p.Z + 0f);
 }

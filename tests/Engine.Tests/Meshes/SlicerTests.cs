@@ -119,6 +119,14 @@ public class SlicerTests
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.Identity),
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(1f, 0f, 0f)),
             new MeshPart(MeshBuilder.Box(Vector3.One), Matrix4x4.CreateTranslation(0f, 1f, 1f))),
+        // Two rods end to end and a ball on the joint, its equator on their shared end ring: shells
+        // that share a face, overlap, and meet in a ring of corners.
+        ["beaded rod"] = () => MeshBuilder.Merge(
+            new MeshPart(MeshBuilder.Cylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+            new MeshPart(MeshBuilder.Cylinder(0.5f, 1f, 12), Matrix4x4.CreateTranslation(0f, 0.5f, 0f)),
+            new MeshPart(MeshBuilder.Sphere(0.5f, 12, 8), Matrix4x4.Identity)),
+        // Limbs overlapping the body at the joints, baked as they stand.
+        ["posed figure"] = PosedFigure,
     };
 
     public static TheoryData<string> ShapeNames() => new(Shapes.Keys);
@@ -190,6 +198,58 @@ public class SlicerTests
             Assert.Equal((0, 0), (cap.Flipped, cap.Slivers));
             Assert.Equal(section, cap.Area, 5);
         }
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("L extrusion")]
+    [InlineData("blocks sharing a face and an edge")]
+    public void Corners_a_rounding_apart_still_close_the_rim(string name)
+    {
+        // Every vertex nudged by up to two millionths, so faces that meet at a corner disagree on it.
+        var mesh = Shapes[name]();
+        var nudged = (Vector3[])mesh.Positions.Clone();
+        for (int i = 0; i < nudged.Length; i++)
+            nudged[i] += 1e-6f * new Vector3(i % 5 - 2, i * 7 % 5 - 2, i * 3 % 5 - 2);
+        mesh.SetVertices(nudged, mesh.Normals, mesh.Uvs, mesh.Colors);
+        var point = mesh.Bounds.Center + new Vector3(0.05f, 0.02f, -0.03f);
+        var normal = Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+
+        var hull = Slicer.Cut(mesh, point, normal);
+
+        Assert.NotNull(hull);
+        Assert.Equal(0, hull.RimGaps);
+        double section = MeshChecks.SectionArea(mesh, point, normal);
+        foreach (var (part, outward) in new[] { (hull.UpperHull, -normal), (hull.LowerHull, normal) })
+        {
+            MeshChecks.AssertClosed(part, part.Name, weld: 1e-5f);
+            var cap = MeshChecks.InspectCap(part, hull.CrossSectionSubMesh, outward);
+            Assert.Equal(section, cap.Area, 4);
+        }
+        double volume = MeshChecks.Volume(mesh);
+        Assert.Equal(volume, MeshChecks.Volume(hull.UpperHull) + MeshChecks.Volume(hull.LowerHull), 4);
+    }
+
+    [Fact]
+    public void A_rim_left_open_by_a_missing_face_is_counted_and_logged()
+    {
+        // A box without its +x side: the cut's rim is a chain, not a loop.
+        var mesh = MeshBuilder.Box(Vector3.One);
+        var kept = new List<int>();
+        var tris = mesh.GetTriangles(0);
+        for (int t = 0; t < tris.Length; t += 3)
+            if (!(mesh.Positions[tris[t]].X > 0.4f && mesh.Positions[tris[t + 1]].X > 0.4f && mesh.Positions[tris[t + 2]].X > 0.4f))
+                kept.AddRange(tris.AsSpan(t, 3).ToArray());
+        mesh.SetTriangles(kept.ToArray());
+        using var runtime = new Runtime();
+        using var _ = runtime.MakeCurrent();
+
+        var hull = Slicer.Cut(mesh, new Vector3(0f, 0.1f, 0f), Vector3.UnitY);
+
+        Assert.NotNull(hull);
+        Assert.Equal(1, hull.RimGaps);
+        Assert.NotEmpty(hull.UpperHull.GetTriangles(hull.CrossSectionSubMesh));
+        Assert.True(runtime.Log.Contains("open chain", LogLevel.Warning));
     }
 
     // Planes through vertices (several directions), along edges (tilted about them) and on faces.

@@ -84,4 +84,56 @@ public class SingletonTests
         public Action? Then;
         protected override void Awake() => Then?.Invoke();
     }
+
+    [Fact]
+    public void A_hub_made_by_the_saved_data_before_any_level_dies_with_the_first_scene_load_and_leaves_the_scenes_hub_alone()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        GameTowerEvent? placed = null;
+        rt.Scenes.Register("Level", r => placed = r.CreateObject("hub").AddComponent<GameTowerEvent>());
+
+        GameSetup.LoadSavedData(rt); // setting the gold raises its change, which makes a hub on demand
+        var early = GameTowerEvent.Existing;
+        Assert.NotNull(early);
+        Assert.False(early!.GameObject.SurvivesSceneLoads);
+
+        rt.LoadSceneNow("Level");
+        Assert.False(early.IsAlive());
+        Assert.Equal(1, rt.Count<GameTowerEvent>());
+        Assert.Same(placed, GameTowerEvent.Instance);
+        Assert.True(PlayerData.Instance.IsAlive()); // the saved data itself stays for the run
+    }
+
+    [Fact]
+    public void Existing_never_makes_a_manager()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        Assert.Null(Probe.Existing);
+        Assert.Equal(0, rt.Count<Probe>());
+        var made = Probe.Instance;
+        Assert.Same(made, Probe.Existing);
+    }
+
+    [Fact]
+    public void A_hub_made_on_demand_while_the_last_level_is_torn_down_gives_way_to_the_new_scenes_hub()
+    {
+        using var rt = new Runtime();
+        using var _ = rt.MakeCurrent();
+        rt.Scenes.Register("Level", r =>
+        {
+            r.CreateObject("hub").AddComponent<GameTowerEvent>();
+            r.CreateObject("camera").AddComponent<ReachesForHubWhenDestroyed>();
+        });
+        rt.LoadSceneNow("Level");
+        rt.LoadSceneNow("Level"); // the camera's destruction step makes a hub on demand before the new scene's
+        Assert.Equal(1, rt.Count<GameTowerEvent>());
+        Assert.Equal("hub", GameTowerEvent.Instance.GameObject.Name);
+    }
+
+    private sealed class ReachesForHubWhenDestroyed : Component
+    {
+        protected override void OnDestroy() => _ = GameTowerEvent.Instance;
+    }
 }

@@ -76,6 +76,18 @@ public class LocalisationTests
         Assert.Equal(code, DeviceLanguage.CodeOf(name, "EN"));
     }
 
+    [Theory]
+    [InlineData("vi", "VI")]
+    [InlineData("JP", "JP")]
+    [InlineData("ja", "JP")]
+    [InlineData("ko", "KR")]
+    [InlineData("Kr", "KR")]
+    [InlineData("zh", "ZH")]
+    [InlineData("th", null)]
+    [InlineData("english", null)]
+    public void A_language_named_on_the_command_line_maps_to_the_tables_code(string name, string? code) =>
+        Assert.Equal(code, LanguageCatalog.CodeFor(name));
+
     [Fact]
     public void Locale_variables_are_read_in_posix_order()
     {

@@ -21,6 +21,7 @@ public static class PopupManagerTemplate
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
         canvas.MatchWidthOrHeight = 0.5f;
+        root.AddComponent<CanvasAutoScale>().canvas = canvas; // fitted like the game's own canvas
         root.AddComponent<RectTransform>().Stretch();
         var parent = rt.CreateObject("Popups", root.Transform);
         parent.AddComponent<RectTransform>().Stretch();

@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Numerics;
+using TowerBlade.Engine;
+
+namespace TowerBlade.Game.Effects;
+
+/// <summary>
+/// A glowing slash stuck on a hit enemy; every light on it goes when a boss dies or the level ends,
+/// and also when the enemy it sits on leaves play (back to the pool), so a copy of that enemy taken
+/// again does not come back wearing old lights.
+/// </summary>
+public sealed class SliceLight : Component
+{
+    public Transform mTrans = null!;
+
+    private GameTowerEvent? _hub;
+
+    protected override void Awake() => mTrans ??= Transform;
+
+    public void Init(Transform parent, Vector3 rot)
+    {
+        mTrans.SetParent(parent, true);
+        var at = parent.Position;
+        mTrans.Position = new Vector3(at.X, at.Y + Runtime.Random.Range(0f, 0.25f), at.Z);
+        mTrans.LocalEulerAngles = rot;
+        GameObject.SetActive(true);
+        Unsubscribe();
+        _hub = GameTowerEvent.Instance;
+        _hub.BossDie += HandleBossDie;
+        _hub.GameEnd += HandleEndGame;
+    }
+
+    /// <summary>Whether the light is on an enemy now.</summary>
+    public bool InUse => _hub is not null;
+
+    public void HandleBossDie() => Leave();
+
+    protected override void OnDisable()
+    {
+        // Switched off with the enemy it sits on (not on its own): it goes in the next frame, once
+        // the enemy's own deactivation is over.
+        if (InUse && GameObject.ActiveSelf) Runtime.Scheduler.Run(LeaveWithOwner());
+    }
+
+    private IEnumerator LeaveWithOwner()
+    {
+        yield return null;
+        if (InUse && !GameObject.ActiveInHierarchy) Leave();
+    }
+
+    public void HandleEndGame(object? isWin) => Leave();
+
+    private void Leave()
+    {
+        if (GameObject.IsDestroyed) return;
+        Unsubscribe();
+        GameObject.SetActive(false);
+        mTrans.SetParent(null, true);
+        EffectManager.Despawn(GameObject);
+    }
+
+    private void Unsubscribe()
+    {
+        if (_hub.IsAlive())
+        {
+            _hub!.BossDie -= HandleBossDie;
+            _hub.GameEnd -= HandleEndGame;
+        }
+        _hub = null;
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+}

@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Numerics;
+using TowerBlade.Engine;
+using TowerBlade.Game.Audio;
+using TowerBlade.Game.Effects;
+using TowerBlade.Game.Haptics;
+using TowerBlade.Game.Level;
+using TowerBlade.Game.Tower;
+
+namespace TowerBlade.Game.Slicing;
+
+/// <summary>
+/// What the blade does to what it touches: an enemy is hit (one hit point per touch) or, on its last
+/// hit point, cut in two along the swipe; a boss on its last hit point is cut in four; a piece cut
+/// more than 0.2 s ago is cut again; the play object is cut to start the level; a carried bomb
+/// explodes and the level is lost.
+/// </summary>
+/// <remarks>
+/// The cut plane holds the swipe's last step and the line of sight from the camera to the blade, so
+/// a cut looks straight along the swipe from where the player sits, over the tower face and over the
+/// ground alike (a plane that only turns the swipe about the world's depth axis tilts away from a
+/// swipe over the ground). Each contact is resolved at once, inside the physics step that reported
+/// it: a second contact in the same step already finds the enemy dying.
+/// </remarks>
+public partial class Blade
+{
+    public const string EnemyTag = "Enemy";
+    public const string PlayObjectTag = "PlayObject";
+    public const string BombTag = "Bomb";
+    /// <summary>The push on each half of the cut play object (default force mode), 25° off the vertical.</summary>
+    public const float PlayPieceForce = 1500f;
+
+    private const string SliceBossLog = "Slice Boss";
+
+    protected override void OnTriggerEnter(Collider other) =>
+        Runtime.Scheduler.Run(ContactCheck(other), RoutineSegment.Physics);
+
+    /// <summary>Resolves one contact by the collider's tag, then waits a physics step.</summary>
+    private IEnumerator ContactCheck(Collider other)
+    {
+        Resolve(other);
+        yield return Wait.PhysicsStep;
+    }
+
+    /// <summary>Resolves a contact with <paramref name="other"/> at once (the contact check's whole work).</summary>
+    public void Resolve(Collider other)
+    {
+        if (!other.IsAlive()) return;
+        var target = other.GameObject;
+        switch (target.Tag)
+        {
+            case EnemyTag:
+            {
+                var e = target.GetComponent<Enemy>();
+                if (e is null) return;
+                EffectManager.Instance.SpawMiniFlashEffect(e.mTrans.Position);
+                if (e.state != ENEMY_STATE.RUN && e.state != ENEMY_STATE.CLIMB) return;
+                if (e.HP != 1f)
+                {
+                    SoundManager.Instance.PlaySfxRewind(RandomClip());
+                    e.TakeDamage(1f);
+                    HitFlash.Flash(e.GameObject);
+                }
+                else if (e.isBoss)
+                {
+                    GameHaptics.LightImpact();
+                    StartRoutine(BossCut(e));
+                }
+                else
+                {
+                    StartRoutine(EnemyCut(e));
+                }
+                break;
+            }
+            case PathBody.TagName:
+            {
+                var b = target.GetComponent<PathBody>();
+                if (b is not null && b.isDied) StartRoutine(PieceCut(b));
+                break;
+            }
+            case PlayObjectTag:
+                StartRoutine(PlayObjectCut(target));
+                break;
+            case BombTag:
+                GameTowerEvent.Instance.OnBombExplode();
+                EffectManager.Instance.SpawnBombExplode(Transform.Position);
+                target.GetComponent<Bomb>()?.Deactive();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The cut plane's normal at the blade: across the swipe's last step and the camera's line of
+    /// sight to the blade. Zero before the first swipe (the cut then misses).
+    /// </summary>
+    public Vector3 CutNormal()
+    {
+        var d = dir.LengthSquared() > 0f ? Vector3.Normalize(dir) : Vector3.Zero;
+        var camera = Camera.Main(Runtime);
+        if (camera is null || d == Vector3.Zero)
+        {
+            // No camera to look from: the swipe turned a quarter about the depth axis.
+            return new Vector3(-d.Y, d.X, d.Z);
+        }
+        var sight = Transform.Position - camera.Transform.Position;
+        var n = Vector3.Cross(sight, d);
+        return n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : new Vector3(-d.Y, d.X, d.Z);
+    }
+
+    private AudioClip? RandomClip() =>
+        bladeSound.Count == 0 ? null : bladeSound[Runtime.Random.Range(0, bladeSound.Count)];
+
+    private static string? PieceTemplate => EffectManager.Instance.pathBody;
+
+    /// <summary>Cuts the enemy as it stands; its carried bomb and the lights stuck on it are left out of the cut.</summary>
+    private SlicedHull? CutEnemy(Enemy e)
+    {
+        var bomb = e.bomb;
+        bool carried = bomb.IsAlive() && bomb!.ActiveSelf;
+        if (carried) bomb!.SetActive(false);
+        var lights = e.GameObject.GetComponentsInChildren<SliceLight>();
+        foreach (var l in lights) l.GameObject.SetActive(false);
+        try
+        {
+            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat);
+        }
+        finally
+        {
+            if (carried) bomb!.SetActive(true);
+            foreach (var l in lights) l.GameObject.SetActive(true);
+        }
+    }
+
+    private IEnumerator EnemyCut(Enemy e)
+    {
+        DoEnemyCut(e);
+        yield return null;
+    }
+
+    /// <summary>An enemy on its last hit point, in two. A cut that misses changes nothing.</summary>
+    public bool DoEnemyCut(Enemy e)
+    {
+        var hull = CutEnemy(e);
+        if (hull is null) return false;
+        var lower = hull.CreateLowerBodyHull(e.GameObject, e.dieMat, PieceTemplate);
+        var upper = hull.CreateUpperBodyHull(e.GameObject, e.dieMat, PieceTemplate);
+        if (lower is null && upper is null) return false;
+        SoundManager.Instance.PlaySfxOverride(RandomClip());
+        EffectManager.Instance.SpawnScratchEffect(e.mTrans.Position);
+        lower?.Init(true, e.dieMat);
+        upper?.Init(false, e.dieMat);
+        e.TakeDamage(1f);
+        return true;
+    }
+
+    private IEnumerator BossCut(Enemy e)
+    {
+        DoBossCut(e);
+        yield return null;
+    }
+
+    /// <summary>A boss on its last hit point, in four: cut along the swipe, then each half front from back.</summary>
+    public bool DoBossCut(Enemy e)
+    {
+        Runtime.Log.Info(SliceBossLog);
+        var hull = CutEnemy(e);
+        if (hull is null) return false;
+        var mat = e.dieMat;
+        var template = PieceTemplate;
+        var lower = hull.CreateLowerBodyHull(e.GameObject, mat, template);
+        var upper = hull.CreateUpperBodyHull(e.GameObject, mat, template);
+        lower?.PreInit(true, mat);
+        upper?.PreInit(false, mat);
+        if (lower is null && upper is null) return false;
+
+        SoundManager.Instance.PlaySfxOverride(RandomClip());
+        EffectManager.Instance.SpawnScratchEffect(e.mTrans.Position);
+        var q0 = SplitAgain(lower, mat, template, out var q1);
+        var q2 = SplitAgain(upper, mat, template, out var q3);
+        q0?.Init(true, mat);
+        q1?.Init(true, mat);
+        q2?.Init(true, mat);
+        q3?.Init(true, mat);
+        e.TakeDamage(1f);
+        return true;
+    }
+
+    /// <summary>
+    /// Cuts a frozen half front from back through its own position. When that plane misses the half,
+    /// the half itself falls as one piece, so no part of the boss is lost.
+    /// </summary>
+    private static PathBody? SplitAgain(PathBody? half, Material? mat, string? template, out PathBody? second)
+    {
+        second = null;
+        if (half is null) return null;
+        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat);
+        if (hull is null) return half;
+        var first = hull.CreateLowerBodyHull(half.GameObject, mat, template);
+        second = hull.CreateUpperBodyHull(half.GameObject, mat, template);
+        half.AutoDestroy();
+        return first;
+    }
+
+    private IEnumerator PieceCut(PathBody b)
+    {
+        DoPieceCut(b);
+        yield return null;
+    }
+
+    /// <summary>A piece cut again; it gives way to its two parts.</summary>
+    public bool DoPieceCut(PathBody b)
+    {
+        SoundManager.Instance.PlaySfxNoRewind(RandomClip());
+        var hull = Slicer.Cut(b.GameObject, Transform.Position, CutNormal(), b.dieMat);
+        if (hull is null) return false;
+        var template = PieceTemplate;
+        var lower = hull.CreateLowerBodyHull(b.GameObject, b.dieMat, template);
+        var upper = hull.CreateUpperBodyHull(b.GameObject, b.dieMat, template);
+        lower?.Init(true, b.dieMat);
+        upper?.Init(false, b.dieMat);
+        b.AutoDestroy();
+        return true;
+    }
+
+    private IEnumerator PlayObjectCut(GameObject o)
+    {
+        if (gameStarting) yield return null;
+        DoPlayObjectCut(o);
+        yield return null;
+    }
+
+    /// <summary>The menu's play object cut: its halves fly apart, the menu goes and the level starts.</summary>
+    public bool DoPlayObjectCut(GameObject o)
+    {
+        gameStarting = true;
+        SoundManager.Instance.PlaySfxNoRewind(RandomClip());
+        var mat = o.GetComponent<MeshRenderer>()?.Material;
+        var hull = Slicer.Cut(o, Transform.Position, CutNormal(), mat);
+        if (hull is null) return false;
+        var lower = hull.CreateLowerHull(o, mat);
+        var upper = hull.CreateUpperHull(o, mat);
+        float s = MathF.Sin(25f * MathF.PI / 180f), c = MathF.Cos(25f * MathF.PI / 180f);
+        lower.AddComponent<Rigidbody>().AddForce(PlayPieceForce * new Vector3(-s, c, 0f));
+        upper.AddComponent<Rigidbody>().AddForce(PlayPieceForce * new Vector3(s, c, 0f));
+        Runtime.Destroy(lower, 1f);
+        Runtime.Destroy(upper, 1f);
+        // The halves stand in for it now; it comes back with the next level's menu.
+        o.SetActive(false);
+        TowerManager.Existing?.HideUIObject();
+        StartLevel();
+        gameStarting = false;
+        return true;
+    }
+
+    // The menu's play button: the HUD starts the level (a scene without one starts it on the hub).
+    private void StartLevel()
+    {
+        if (Ui.UIManager.Existing is { } ui) ui.PlayGame();
+        else if (Runtime.FindFirst<MenuStandIn>() is { } menu) menu.PlayGame();
+        else GameTowerEvent.Instance.OnGameStart();
+    }
+
+    partial void OnHidden()
+    {
+        var combo = ComboCounter.Instance;
+        combo.ResetComboTimer();
+        combo.ResetHit();
+    }
+}
