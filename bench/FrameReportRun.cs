@@ -63,6 +63,10 @@ public static class FrameReportRun
         var list = new DrawList();
         builder.BeginFrame();
         builder.Build(runtime, Camera.Main(runtime)!, new System.Numerics.Vector2(540f, 960f), list);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        builder.BeginFrame();
+        builder.Build(runtime, Camera.Main(runtime)!, new System.Numerics.Vector2(540f, 960f), list);
+        Console.WriteLine($"a second draw list allocated {GC.GetAllocatedBytesForCurrentThread() - before} B");
         Console.WriteLine($"opaque {list.Opaque.Count}, transparent {list.Transparent.Count}, shadows {list.Shadows.Count}, particles {list.Particles.Count}, texts {list.Texts.Count}");
         foreach (var g in list.Opaque.GroupBy(d => (d.Mesh.Name, d.Material.Name)).OrderByDescending(g => g.Count()).Take(25))
             Console.WriteLine($"  {g.Count(),4}  {g.Key.Item1} / {g.Key.Item2}");

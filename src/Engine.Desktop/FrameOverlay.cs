@@ -5,9 +5,9 @@ using Color = Raylib_cs.Color;
 namespace TowerBlade.Engine.Desktop;
 
 /// <summary>
-/// F3 in the window: the frame report's figures live, over the game — smoothed fps and frame time,
+/// The frame report's figures live in the window (<see cref="RaylibRenderer.FrameFiguresShown"/>; the host's F3), over the game — smoothed fps and frame time,
 /// each phase's mean, draw calls and what Render() allocated, averaged over half a second and
-/// redrawn from texts made twice a second (hidden, it costs one key check a frame).
+/// redrawn from texts made twice a second (hidden, it costs nothing but the frame-end callback).
 /// </summary>
 internal sealed class FrameOverlay
 {
@@ -54,10 +54,9 @@ internal sealed class FrameOverlay
         _frames = 0;
     }
 
-    /// <summary>Toggles on F3 and, when shown, draws the figures at the window's top-left corner.</summary>
+    /// <summary>When shown, draws the figures at the window's top-left corner.</summary>
     public void Draw()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
         if (!Visible) return;
         const int size = 16, line = 18;
         Raylib.DrawRectangle(6, 6, 330, line * _lines.Length + 8, new Color(0, 0, 0, 170));

@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GpuMesh _cube;
     private readonly FlatMesh _cubeFlat;
     private readonly MeshBatcher _batcher = new();
-    private readonly List<Rendering.Material> _batchMaterials = new();
+    private readonly List<(Rendering.Material Material, Color Color, Color Emission)> _batchKeys = new();
     private readonly List<int> _batchedItems = new();
 
     /// <summary>Small opaque meshes are drawn in batches per material (see <see cref="MeshBatcher"/>); off draws every sub-mesh on its own.</summary>
@@ -109,7 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textMeshes.Clear();
     }
 
-    /// <summary>Whether the live frame figures (F3 toggles them) are drawn over the game.</summary>
+    /// <summary>Whether the live frame figures are drawn over the game (wire the host's F3 to toggle it).</summary>
     public bool FrameFiguresShown
     {
         get => _overlay.Visible;
@@ -497,7 +497,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             return;
         }
         _batchedItems.Clear();
-        _batchMaterials.Clear();
+        _batchKeys.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -507,23 +507,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             _batchedItems.Add(i);
-            if (!_batchMaterials.Contains(item.Material)) _batchMaterials.Add(item.Material);
+            // One batch per material and per renderer look (a tinted or flashing object draws apart).
+            var key = (item.Material, item.Color, item.Emission);
+            if (!_batchKeys.Contains(key)) _batchKeys.Add(key);
         }
-        foreach (var m in _batchMaterials)
+        foreach (var (m, color, emission) in _batchKeys)
         {
             var texture = _textures.Get(m.Texture) ?? _white;
             _batcher.Begin();
             foreach (int i in _batchedItems)
             {
                 var item = items[i];
-                if (!ReferenceEquals(item.Material, m)) continue;
+                if (!ReferenceEquals(item.Material, m) || item.Color != color || item.Emission != emission) continue;
                 // A mesh that changed is uploaded afresh, as a lone draw would be.
                 var flat = _batcher.FlatOf(item.Mesh, item.SubMesh, _frame);
                 if (_batcher.Add(flat, item.World, Color.White, out _) is { } full)
-                    DrawLit(full, m.Color, texture, m.Emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+                    DrawLit(full, color, texture, emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
             }
             if (_batcher.Finish() is { } last)
-                DrawLit(last, m.Color, texture, m.Emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+                DrawLit(last, color, texture, emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
         }
     }
 
