@@ -7,7 +7,7 @@ namespace TowerBlade.Bench;
 
 /// <summary>
 /// The frame report outside the game's command line, for measuring: 
-/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen]</c>.
+/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--screenshot FILE]</c>.
 /// </summary>
 public static class FrameReportRun
 {
@@ -45,7 +45,7 @@ public static class FrameReportRun
             {
                 rt.LoadSceneNow(scene);
                 session.Renderer.FrameFiguresShown = args.Contains("--figures");
-                session.Renderer.Batching = !args.Contains("--no-batching");
+                session.Renderer.Batching = args.Contains("--batching");
                 if (Option(args, "--screenshot") is { } shot)
                 {
                     int seen = 0;

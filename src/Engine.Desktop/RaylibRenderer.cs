@@ -38,8 +38,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<(Rendering.Material Material, Color Color, Color Emission)> _batchKeys = new();
     private readonly List<int> _batchedItems = new();
 
-    /// <summary>Small opaque meshes are drawn in batches per material (see <see cref="MeshBatcher"/>); off draws every sub-mesh on its own.</summary>
-    public bool Batching { get; set; } = true;
+    /// <summary>
+    /// Small opaque meshes drawn in batches per material and look (see <see cref="MeshBatcher"/>)
+    /// instead of one by one. Off by default: on llvmpipe, Stress drew 69 calls instead of 436 but ran
+    /// slower (interleaved runs, 540×960: 12.3 fps batched, 17.2 fps one by one, medians of three), the
+    /// CPU moving the vertices costing more than the calls it saves. A GPU driver may weigh it otherwise.
+    /// </summary>
+    public bool Batching { get; set; }
     private readonly Texture2D _white;
     private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
     private string? _capturePath;
