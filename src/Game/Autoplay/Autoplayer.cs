@@ -154,7 +154,9 @@ public sealed class Autoplayer : IPointerSource
         float side = _random.Value < 0.5f ? 1f : -1f;
         // Near a bomb, cross the target on its far side from the bomb (the legs of a carrier).
         var away = AwayFromBomb(target.At, margin * 3f);
-        float duration = length / speed + 2f * frame;
+        // Back and forth across it, as players saw at a crowd or a tough one: each pass is a hit.
+        int passes = Skill.Passes(target.Boss);
+        float duration = passes * length / speed + 2f * frame;
         for (int shift = 0; shift < (away == Vector2.Zero ? 1 : 4); shift++)
         {
             var through = cross + away * (margin * 0.8f * shift);
@@ -168,8 +170,6 @@ public sealed class Autoplayer : IPointerSource
                 if (!ClearOfBombs(from, to, margin, duration)) continue;
                 if (UiEventSystem.HitTest(_ui, from).OverUi) continue;
                 int frames = Math.Max(2, (int)MathF.Ceiling(Vector2.Distance(from, to) / (speed * frame)));
-                // Back and forth across it, as players saw at a crowd or a tough one: each pass is a hit.
-                int passes = Skill.Passes(target.Boss);
                 _steps.Enqueue((true, from));
                 for (int pass = 0; pass < passes; pass++)
                 {
