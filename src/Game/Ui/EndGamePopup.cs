@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerBlade.Game.Ads;
 using TowerBlade.Game.Analytics;
+using TowerBlade.Game.Audio;
 using TowerBlade.Game.Content;
 using TowerBlade.Game.Core;
 using TowerBlade.Game.Tower;
@@ -83,6 +84,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
         gold = _gold;
 
         Show(null, true, null);
+        SoundManager.Instance.PlayPopupOpen();
 
         tween1?.Kill(false);
         tween1 = Count(0, gold, () =>
@@ -167,6 +169,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
         // The setter stores the total at once, so the payout is safe before the reload is asked for.
         PlayerData.Instance.GOLD = PlayerData.Instance.GOLD + gold;
         Hide();
+        SoundManager.Instance.PlayPopupClose();
         if (TowerManager.Existing is { chestAnim: { } chest }) chest.SetTrigger(TowerModels.ChestCloseTrigger);
         Runtime.LoadScene(TowerScene.Name);
     }
