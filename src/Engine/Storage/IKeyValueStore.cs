@@ -12,6 +12,13 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+    /// <summary>
+    /// Runs <paramref name="writes"/> against a view of this store and then makes all of its writes
+    /// durable together, or none of them: a process killed part-way, or work that throws (the
+    /// exception goes on to the caller), leaves the store as it was before the batch. Inside the
+    /// work, reads see the batch's own writes.
+    /// </summary>
+    void Batch(Action<IKeyValueStore> writes);
     /// <summary>Where the data lives, for messages ("memory" for an in-memory store).</summary>
     string Location { get; }
 }

@@ -34,4 +34,17 @@ public sealed class MemoryStore : IKeyValueStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteKey(string key) => _values.Remove(key);
+
+    public void Batch(Action<IKeyValueStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        var pending = new PendingWrites(this);
+        try { writes(pending); }
+        finally { pending.Close(); }
+        foreach (var w in pending.Writes)
+        {
+            if (w.Value is null) _values.Remove(w.Key);
+            else _values[w.Key] = w.Value;
+        }
+    }
 }

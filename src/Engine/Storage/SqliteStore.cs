@@ -406,6 +406,79 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the work against a view of the store, then writes everything it wrote in one SQLite
+    /// transaction: after a kill the file holds all of the batch or none of it. Work that throws
+    /// writes nothing. A failed commit is rolled back, logged and ends saving for the session, as a
+    /// failed single write does; the values are kept in memory for the session either way.
+    /// </summary>
+    public void Batch(Action<IKeyValueStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            var pending = new PendingWrites(this);
+            try { writes(pending); }
+            finally { pending.Close(); }
+            if (pending.Writes.Count == 0) return;
+            if (!_writesFailed) Commit(pending.Writes);
+            foreach (var w in pending.Writes)
+            {
+                if (w.Value is null) _cache.Remove(w.Key);
+                else _cache[w.Key] = w.Value;
+            }
+        }
+    }
+
+    /// <summary>Writes a batch in one transaction (called under the gate).</summary>
+    private void Commit(IReadOnlyList<PendingWrites.Write> writes)
+    {
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _connection.BeginTransaction();
+            _upsert.Transaction = tx;
+            _delete.Transaction = tx;
+            foreach (var w in writes)
+            {
+                if (w.Value is null)
+                {
+                    _pDeleteKey.Value = w.Key;
+                    _delete.ExecuteNonQuery();
+                    continue;
+                }
+                _pKey.Value = w.Key;
+                if (w.Value is int i)
+                {
+                    _pKind.Value = KindInt;
+                    _pInt.Value = i;
+                    _pText.Value = DBNull.Value;
+                }
+                else
+                {
+                    _pKind.Value = KindText;
+                    _pInt.Value = DBNull.Value;
+                    _pText.Value = (string)w.Value;
+                }
+                _upsert.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            try { tx?.Rollback(); }
+            catch (SqliteException) { } // the failure itself may have ended the transaction
+            _writesFailed = true;
+            _log.Error($"Saved data could not be written to '{Location}' ({e.Message}); from now on progress is kept for this session only.");
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+            _delete.Transaction = null;
+            tx?.Dispose();
+        }
+    }
+
     /// <summary>Runs one write; the first failure is logged and ends saving for the session (called under the gate).</summary>
     private void Run(SqliteCommand write)
     {

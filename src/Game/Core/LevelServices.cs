@@ -34,11 +34,11 @@ public static class LevelServices
         GlobalEventManager.Instance.OnLevelEnd(level, result, type, time, combo, gold);
     }
 
-    /// <summary>The combo counter's current count (0 until the combo counter is part of this build).</summary>
-    public static int Combo => 0;
+    /// <summary>The kills of the level that were part of combos.</summary>
+    public static int Combo => ComboCounter.Instance.COMBO;
 
-    /// <summary>Resets the kill-combo and boss-hit counters for a new level (no combo counter in this build yet).</summary>
-    public static void ResetCombo() { }
+    /// <summary>Clears the level's combo total for a new level.</summary>
+    public static void ResetCombo() => ComboCounter.Instance.HandleGameStart();
 
     /// <summary>Switches the player's touches on or off (nothing to switch where no touch input is set up).</summary>
     public static void SetInputActive(bool active)

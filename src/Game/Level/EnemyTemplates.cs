@@ -59,6 +59,7 @@ public static class EnemyTemplates
         enemy.mAnim = o.GetComponent<Animator>();
         enemy.bomb = o.Transform.FindDeep("bomb")?.GameObject;
         enemy.root = o.Transform.FindDeep("root");
+        Slicing.CuttingSetup.AddBombTouch(o);
         return o;
     }
 }

@@ -100,8 +100,9 @@ public static class TowerScene
         cm.bonusRot = CameraViews.PlayEuler;
 
         Slicing.CuttingSetup.AddTo(rt);
-
         Ui.InterfaceSetup.AddTo(rt, camera, StartDelay(rt, Environment.GetEnvironmentVariable(AutoplayVariable)));
+        Bonus.BonusSetup.AddTo(rt);
+        Shop.ShopSetup.AddTo(rt);
 
         // A camera made by this load takes the look of the environment on show.
         foreach (var ambience in rt.FindAll<EnvironmentAmbience>()) ambience.Apply();

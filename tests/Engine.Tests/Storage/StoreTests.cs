@@ -59,6 +59,75 @@ public sealed class StoreTests : IDisposable
         ((IDisposable)store).Dispose();
     }
 
+    [Fact]
+    public void A_process_killed_while_writing_batches_leaves_whole_batches_only()
+    {
+        const int keys = 300;
+        var writer = typeof(TowerBlade.StoreWriter.Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", new[] { writer, _dir, "batches", keys.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using var child = Process.Start(psi)!;
+        // Let a few batches land, then kill it while it is in the middle of later ones.
+        for (int i = 0; i < 5; i++) Assert.NotNull(child.StandardOutput.ReadLine());
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+
+        var store = SqliteStore.Open(_dir, new Log());
+        int n = store.GetInt("k0", -1);
+        Assert.True(n >= 5, $"the batches reported written are there (k0 = {n})");
+        for (int i = 1; i < keys; i++) Assert.Equal(n, store.GetInt("k" + i, -1));
+        ((IDisposable)store).Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_writes_all_or_nothing(bool onDisk)
+    {
+        using var store = onDisk ? (IDisposable)SqliteStore.Open(_dir, new Log()) : new Disposer(new MemoryStore());
+        var s = store is Disposer d ? d.Store : (IKeyValueStore)store;
+        s.SetInt("gold", 100);
+        s.Batch(b =>
+        {
+            b.SetInt("gold", b.GetInt("gold") - 40);
+            Assert.Equal(60, b.GetInt("gold")); // the batch reads its own writes
+            Assert.Equal(100, s.GetInt("gold")); // the store does not see them yet
+            b.SetInt("blade_3", 1);
+            b.DeleteKey("gone");
+        });
+        Assert.Equal(60, s.GetInt("gold"));
+        Assert.Equal(1, s.GetInt("blade_3"));
+
+        IKeyValueStore? leaked = null;
+        Assert.Throws<InvalidOperationException>(() => s.Batch(b =>
+        {
+            leaked = b;
+            b.SetInt("gold", 0);
+            throw new InvalidOperationException("stopped half-way");
+        }));
+        Assert.Equal(60, s.GetInt("gold"));
+        // The batch's view cannot write once its batch is over.
+        Assert.Throws<InvalidOperationException>(() => leaked!.SetInt("blade_4", 1));
+        Assert.False(s.HasKey("blade_4"));
+
+        if (onDisk)
+        {
+            store.Dispose();
+            using var again = (SqliteStore)SqliteStore.Open(_dir, new Log());
+            Assert.Equal(60, again.GetInt("gold"));
+            Assert.Equal(1, again.GetInt("blade_3"));
+        }
+    }
+
+    private sealed class Disposer(IKeyValueStore store) : IDisposable
+    {
+        public IKeyValueStore Store { get; } = store;
+        public void Dispose() { }
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("truncated-header")]
