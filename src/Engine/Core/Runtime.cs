@@ -198,8 +198,10 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T t) return t;
+            // Indexed, not foreach: enumerating the read-only list would allocate for every object.
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].Destroyed && components[i] is T t) return t;
         }
         return null;
     }
@@ -210,8 +212,9 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T t) list.Add(t);
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].Destroyed && components[i] is T t) list.Add(t);
         }
         return list;
     }
@@ -222,8 +225,9 @@ public sealed class Runtime : IDisposable
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
-                if (!c.Destroyed && c is T) n++;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (!components[i].Destroyed && components[i] is T) n++;
         }
         return n;
     }
