@@ -29,6 +29,9 @@ public sealed unsafe class GameFonts : IDisposable
         Bold = bold;
     }
 
+    /// <summary>Bumped whenever the faces are rebuilt (their atlases and glyph indices change), so laid-out texts are redone.</summary>
+    internal int Version { get; private set; }
+
     internal FontChain Regular { get; }
     internal FontChain Bold { get; }
     public FontLoadReport? Report { get; private set; }
@@ -63,6 +66,7 @@ public sealed unsafe class GameFonts : IDisposable
     /// <summary>Assigns each code point to the first face of each chain that has it, and loads every face with its share.</summary>
     private void LoadAll(IReadOnlyList<int> cps)
     {
+        Version++;
         foreach (int c in cps) _known.Add(c);
         var share = _faces.ToDictionary(f => f, _ => new SortedSet<int>());
         var missingEverywhere = new HashSet<int>(cps);
@@ -137,7 +141,9 @@ public sealed unsafe class GameFonts : IDisposable
         return adv * size / g.Face.Size;
     }
 
-    internal float Measure(FontChain chain, string line, float size)
+    internal float Measure(FontChain chain, string line, float size) => Measure(chain, line.AsSpan(), size);
+
+    internal float Measure(FontChain chain, ReadOnlySpan<char> line, float size)
     {
         float w = 0f;
         foreach (var rune in line.EnumerateRunes())
@@ -171,6 +177,83 @@ public sealed unsafe class GameFonts : IDisposable
             }
             x += Advance(g, size);
         }
+    }
+
+    /// <summary>Adds the glyph quads of a line whose top-left corner is at <paramref name="origin"/> (y down) to <paramref name="into"/>; allocates nothing once the list has grown.</summary>
+    internal void Layout(FontChain chain, ReadOnlySpan<char> line, float size, Vector2 origin, List<GlyphQuad> into)
+    {
+        float x = origin.X;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            if (rune.Value < 0x20) continue;
+            var g = Resolve(chain, rune.Value);
+            if (g.Face is null) continue;
+            var f = g.Face.Font;
+            float k = size / g.Face.Size;
+            var info = f.Glyphs[g.Index];
+            var rec = f.Recs[g.Index];
+            if (rune.Value != ' ' && rec.Width > 0 && rec.Height > 0)
+            {
+                float pad = f.GlyphPadding;
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (info.OffsetX - pad) * k, origin.Y + (info.OffsetY - pad) * k, src.Width * k, src.Height * k);
+                into.Add(new GlyphQuad(f.Texture, src, dst));
+            }
+            x += Advance(g, size);
+        }
+    }
+
+    /// <summary>
+    /// Splits a text into lines no wider than <paramref name="maxWidth"/> (0: no limit), as
+    /// <see cref="Wrap"/> does, but as ranges of the text in <paramref name="into"/>, allocating nothing.
+    /// </summary>
+    internal void WrapRanges(FontChain chain, string text, float size, float maxWidth, List<Range> into)
+    {
+        into.Clear();
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            WrapParagraph(chain, text, start, end, size, maxWidth, into);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    private void WrapParagraph(FontChain chain, string text, int start, int end, float size, float maxWidth, List<Range> into)
+    {
+        var span = text.AsSpan();
+        if (maxWidth <= 0f || Measure(chain, span[start..end], size) <= maxWidth)
+        {
+            into.Add(new Range(start, end));
+            return;
+        }
+        int lineStart = start, lineEnd = start, wordEnd = start;
+        int i = start;
+        while (i < end)
+        {
+            Rune.DecodeFromUtf16(span[i..end], out var rune, out int used);
+            i += used;
+            wordEnd = i;
+            if (rune.Value == ' ' || IsCjk(rune.Value) || i >= end)
+            {
+                // The word [lineEnd, wordEnd) joins the line unless the line then overflows.
+                if (lineEnd > lineStart && Measure(chain, span[lineStart..wordEnd].TrimEnd(), size) > maxWidth)
+                {
+                    into.Add(Trimmed(span, lineStart, lineEnd));
+                    lineStart = lineEnd;
+                }
+                lineEnd = wordEnd;
+            }
+        }
+        if (lineEnd > lineStart) into.Add(Trimmed(span, lineStart, lineEnd));
+    }
+
+    private static Range Trimmed(ReadOnlySpan<char> text, int start, int end)
+    {
+        while (end > start && char.IsWhiteSpace(text[end - 1])) end--;
+        return new Range(start, end);
     }
 
     /// <summary>Splits a text into lines no wider than <paramref name="maxWidth"/>: at spaces, or between CJK characters.</summary>

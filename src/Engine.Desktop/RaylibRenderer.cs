@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Color = TowerBlade.Engine.Core.Color;
+using EngineMesh = TowerBlade.Engine.Meshes.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 using RlColor = Raylib_cs.Color;
 
@@ -25,10 +26,25 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<UiElement> _ui = new();
     private readonly List<UiDrawCommand> _uiCommands = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly UiPainter _painter;
+    private readonly GlyphRunCache _runs;
     private readonly Shader _lit;
     private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
+    private readonly FlatMesh _cubeFlat;
+    private readonly MeshBatcher _batcher = new();
+    private readonly List<(Rendering.Material Material, Color Color, Color Emission)> _batchKeys = new();
+    private readonly List<int> _batchedItems = new();
+
+    /// <summary>
+    /// Small opaque meshes drawn in batches per material and look (see <see cref="MeshBatcher"/>)
+    /// instead of one by one. Off by default: on llvmpipe, Stress drew 69 calls instead of 436 but ran
+    /// slower (interleaved runs, 540×960: 12.3 fps batched, 17.2 fps one by one, medians of three), the
+    /// CPU moving the vertices costing more than the calls it saves. A GPU driver may weigh it otherwise.
+    /// </summary>
+    public bool Batching { get; set; }
     private readonly Texture2D _white;
     private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
     private string? _capturePath;
@@ -44,7 +60,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _window = window;
         _fonts = fonts;
         _textures = new TextureCache(runtime);
-        _painter = new UiPainter(window, fonts, _textures);
+        _runs = new GlyphRunCache(fonts);
+        _painter = new UiPainter(window, fonts, _textures, _runs);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (!Raylib.IsShaderValid(_lit)) runtime.Log.Error("The lit shader did not compile; surfaces will look wrong.");
         _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
@@ -58,7 +75,50 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _cube = GpuMeshCache.UploadFlat(FlatMesh.From(UnitCube(), 0));
+        _cubeFlat = FlatMesh.From(UnitCube(), 0);
+        _cube = GpuMeshCache.UploadFlat(_cubeFlat);
+        runtime.SceneLoaded += _ => _warmPending = true;
+        _overlay = new FrameOverlay(runtime);
+    }
+
+    private bool _warmPending = true;
+    private readonly FrameOverlay _overlay;
+    private readonly List<MeshFilter> _filters = new();
+    private readonly List<TextMesh> _textMeshes = new();
+    private readonly List<EngineMesh> _pinned = new();
+
+    /// <summary>
+    /// After a scene load, before its first frame is drawn: uploads every mesh of the scene, hidden
+    /// ones too (effects, the diamond in a coin), and lays out every 3D text, so nothing is uploaded
+    /// or laid out for the first time in play. The scene's own meshes stay on the GPU while it lasts.
+    /// </summary>
+    private void WarmScene()
+    {
+        _warmPending = false;
+        _pinned.Clear();
+        _runtime.FindAll(_filters, includeInactive: true);
+        foreach (var f in _filters)
+        {
+            if (f.Mesh is not { } mesh) continue;
+            _pinned.Add(mesh);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                _meshes.TryGet(mesh, s, _frame, out _);
+                if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
+            }
+        }
+        _filters.Clear();
+        _runtime.FindAll(_textMeshes, includeInactive: true);
+        foreach (var t in _textMeshes)
+            if (!string.IsNullOrEmpty(t.Text)) _runs.World(t.Bold ? _fonts.Bold : _fonts.Regular, t.Text, TextLayoutSize, t.Align);
+        _textMeshes.Clear();
+    }
+
+    /// <summary>Whether the live frame figures are drawn over the game (wire the host's F3 to toggle it).</summary>
+    public bool FrameFiguresShown
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
     }
 
     /// <summary>Frames drawn so far.</summary>
@@ -82,27 +142,81 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(Runtime runtime)
     {
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        _profile = _runtime.Profile;
+        _drawCalls = 0;
         Raylib.BeginDrawing();
         DrawFrame();
         Capture();
+        long presentStart = FrameReport.Now();
         Raylib.EndDrawing();
+        _profile.Add(FramePhase.Present, FrameReport.Now() - presentStart);
+        _profile.DrawCalls += _drawCalls;
+        _profile.RenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         DrewThisFrame = true;
     }
 
+    private FrameProfile _profile = null!;
+    private int _drawCalls;
+    private long _mark;
+
+    /// <summary>Starts timing a phase of the frame.</summary>
+    private void Mark()
+    {
+        _mark = FrameReport.Now();
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private long _markBytes;
+
+    /// <summary>Ends the phase begun at the last <see cref="Mark"/>, counting its time to <paramref name="phase"/>.</summary>
+    private void Charge(FramePhase phase)
+    {
+        long now = FrameReport.Now();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        _profile.Add(phase, now - _mark, bytes - _markBytes);
+        _mark = now;
+        _markBytes = bytes;
+    }
+
+    /// <summary>Sends raylib's pending batch to the GPU, counting it as a draw call when it holds anything.</summary>
+    private void Flush()
+    {
+        if (_batched) _drawCalls++;
+        _batched = false;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private bool _batched;
+
     private void DrawFrame()
     {
+        Mark();
         _frame++;
         _fonts.ApplyPending();
+        _runs.BeginFrame();
+        _batcher.BeginFrame();
+        if (_warmPending) WarmScene();
         var area = _window.Area;
         int fbw = _window.FramebufferWidth, fbh = _window.FramebufferHeight;
         Setup2D(0, 0, fbw, fbh);
         Rlgl.DisableBackfaceCulling();
 
-        _cameras.Clear();
-        foreach (var c in _runtime.FindAll<Camera>())
-            if (c.Enabled) _cameras.Add(c);
-        // Stable by depth: equal depths keep creation order.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
+        _runtime.FindAll(_cameras);
+        _cameras.RemoveAll(NotEnabled);
+        // Stable by depth (an insertion sort): equal depths keep creation order.
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].Depth > c.Depth)
+            {
+                _cameras[j + 1] = _cameras[j];
+                j--;
+            }
+            _cameras[j + 1] = c;
+        }
+        var ordered = _cameras;
 
         var backdrop = ordered.Count > 0 ? ordered[0].Background : new Color(0.3f, 0.35f, 0.45f);
         if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop);
@@ -117,32 +231,55 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var registry = RenderRegistry.Of(_runtime);
-        foreach (var r in registry.Renderers)
-            if (r.GetComponent<MeshFilter>()?.Mesh is { } m) _meshes.Touch(m, _frame);
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+            if (renderers[i].GetComponent<MeshFilter>()?.Mesh is { } m) _meshes.Touch(m, _frame);
 
         _builder.BeginFrame();
         _stats = default;
+        Charge(FramePhase.RenderOther);
         foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
+        Mark();
         LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
         _builder.ReportVisibility(_runtime);
+        Charge(FramePhase.RenderOther);
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        Mark();
         Setup2D(0, 0, fbw, fbh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(ox, oy, area.Width, area.Height);
-        UiLayout.Collect(_runtime, area.Size, _ui);
+        UiLayout.Collect(_runtime, area.Size, _ui, _canvases);
         UiDrawListBuilder.Build(_ui, _uiCommands);
-        _painter.Paint(_uiCommands);
-        Rlgl.DrawRenderBatchActive();
+        _drawCalls += _painter.Paint(_uiCommands);
+        Flush();
         Rlgl.DisableScissorTest();
+        Setup2D(0, 0, fbw, fbh);
+        _overlay.Draw();
+        Flush();
+        Rlgl.DisableScissorTest();
+        Charge(FramePhase.Ui);
 
-        if (_frame % 60 == 0) _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+        Mark();
+        if (_frame % 60 == 0)
+        {
+            foreach (var m in _pinned)
+            {
+                _meshes.Touch(m, _frame);
+                for (int s = 0; s < m.SubMeshCount; s++) _batcher.Touch(m, s, _frame);
+            }
+            _batcher.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+            _meshes.Evict(_frame, RenderSettings.Of(_runtime).MeshIdleFrames);
+        }
+        Charge(FramePhase.RenderOther);
     }
 
+    private static readonly Predicate<Camera> NotEnabled = c => !c.Enabled;
+
     /// <summary>A pixel projection (y down) for a viewport of the framebuffer.</summary>
-    private static void Setup2D(int x, int y, int w, int h)
+    private void Setup2D(int x, int y, int w, int h)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(x, y, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
@@ -154,7 +291,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private static void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
+    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
     {
         // The game's own sky, dimmed: the bars belong to the picture without competing with it.
         var top = ToRl(Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f));
@@ -174,7 +311,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.DrawRectangleGradientV(area.X, area.Y - s, area.Width, s, none, dark);
             Raylib.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, s, dark, none);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
     private void DrawCamera(Camera cam, GameArea area, int ox, int oy)
@@ -183,17 +320,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int vx = ox + (int)MathF.Round(rect.X), vy = oy + (int)MathF.Round(rect.Y);
         int vw = (int)MathF.Round(rect.Width), vh = (int)MathF.Round(rect.Height);
         if (vw <= 0 || vh <= 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Mark();
+        Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         ClearFor(cam, vx, vy, vw, vh);
+        Charge(FramePhase.RenderOther);
 
+        Mark();
         _builder.Build(_runtime, cam, area.Size, _list);
+        Charge(FramePhase.DrawList);
         _stats = new RenderStats(_stats.Opaque + _list.Opaque.Count, _stats.Transparent + _list.Transparent.Count, _stats.Shadows + _list.Shadows.Count,
             _stats.Particles + _list.Particles.Count, _stats.Ribbons + _list.Ribbons.Count, _stats.Texts + _list.Texts.Count, _stats.Culled + _list.Culled, 0, 0);
         var view = _list.View;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
@@ -202,20 +343,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var item in _list.Opaque) DrawMeshItem(item);
+        DrawOpaque();
         DrawCubeParticles();
+        Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawShadows();
+        Charge(FramePhase.ShadowPass);
         foreach (var item in _list.Transparent) DrawMeshItem(item, depthWrite: false);
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
         DrawRibbons();
         DrawTexts(view);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
+        Charge(FramePhase.TransparentAndParticles);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -235,7 +379,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 {
                     Setup2D(vx, vy, vw, vh);
                     Raylib.DrawRectangleGradientV(0, 0, vw, vh, ToRl(top), bg);
-                    Rlgl.DrawRenderBatchActive();
+                    Flush();
                 }
                 break;
             case CameraClear.DepthOnly:
@@ -249,8 +393,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void SetLightUniforms(in CameraView view)
     {
         Light? sun = null;
-        foreach (var l in _runtime.FindAll<Light>())
+        _runtime.FindAll(_lights);
+        foreach (var l in _lights)
             if (l.Enabled) { sun = l; break; }
+        _lights.Clear();
         var dir = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : sun.Direction;
         var sunColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         var ambient = sun is null ? new Vector3(0.5f) : new Vector3(sun.Ambient.R, sun.Ambient.G, sun.Ambient.B);
@@ -288,7 +434,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 
-    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world)
+    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
@@ -299,9 +445,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             Rlgl.EnableBackfaceCulling();
             // An object mirrored by a negative scale shows its other side.
-            Rlgl.SetCullFace(GlSpace.FlipsWinding(world) ? 0 : 1);
+            Rlgl.SetCullFace(!inGlWorld && GlSpace.FlipsWinding(world) ? 0 : 1);
         }
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(GlSpace.Model(world)));
+        _drawCalls++;
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(inGlWorld ? world : GlSpace.Model(world)));
     }
 
     private void DrawShadows()
@@ -309,7 +456,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_list.Shadows.Count == 0) return;
         var settings = RenderSettings.Of(_runtime);
         var sc = settings.ShadowColor;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetTexture(_textures.Shadow.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in _list.Shadows)
@@ -324,12 +471,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
     }
 
     /// <summary>Four corners in the game's frame, counter-clockwise in texture space (0,0)…(1,1).</summary>
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
     {
+        _batched = true;
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vertex(a, u0, v0);
         Vertex(d, u0, v1);
@@ -344,16 +492,81 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    /// <summary>Opaque sub-meshes: large ones one by one (front to back), then the small ones in one batch per material.</summary>
+    private void DrawOpaque()
+    {
+        var items = _list.Opaque;
+        if (!Batching)
+        {
+            foreach (var item in items) DrawMeshItem(item);
+            return;
+        }
+        _batchedItems.Clear();
+        _batchKeys.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!MeshBatcher.Batchable(item.Mesh, item.SubMesh))
+            {
+                DrawMeshItem(item);
+                continue;
+            }
+            _batchedItems.Add(i);
+            // One batch per material and per renderer look (a tinted or flashing object draws apart).
+            var key = (item.Material, item.Color, item.Emission);
+            if (!_batchKeys.Contains(key)) _batchKeys.Add(key);
+        }
+        foreach (var (m, color, emission) in _batchKeys)
+        {
+            var texture = _textures.Get(m.Texture) ?? _white;
+            _batcher.Begin();
+            foreach (int i in _batchedItems)
+            {
+                var item = items[i];
+                if (!ReferenceEquals(item.Material, m) || item.Color != color || item.Emission != emission) continue;
+                // A mesh that changed is uploaded afresh, as a lone draw would be.
+                var flat = _batcher.FlatOf(item.Mesh, item.SubMesh, _frame);
+                if (_batcher.Add(flat, item.World, Color.White, out _) is { } full)
+                    DrawLit(full, color, texture, emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+            }
+            if (_batcher.Finish() is { } last)
+                DrawLit(last, color, texture, emission, m.Unlit, m.DoubleSided, Matrix4x4.Identity, inGlWorld: true);
+        }
+    }
+
     private void DrawCubeParticles()
+    {
+        if (Batching)
+        {
+            _batcher.Begin();
+            foreach (var p in _list.Particles)
+            {
+                if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
+                if (_batcher.Add(_cubeFlat, CubeWorld(p), p.Color.WithAlpha(1f), out _) is { } full)
+                    DrawLit(full, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+            }
+            if (_batcher.Finish() is { } last)
+                DrawLit(last, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+            Rlgl.SetCullFace(1);
+            return;
+        }
+        DrawCubeParticlesOneByOne();
+    }
+
+    private static Matrix4x4 CubeWorld(in ParticleDraw p)
+    {
+        var axis = Vector3.Normalize(new Vector3((p.Seed & 0xFF) - 127.5f, ((p.Seed >> 8) & 0xFF) - 127.5f, ((p.Seed >> 16) & 0xFF) - 127.5f) + new Vector3(0.01f));
+        return Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
+    }
+
+    private void DrawCubeParticlesOneByOne()
     {
         bool any = false;
         foreach (var p in _list.Particles)
         {
             if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
             any = true;
-            var axis = Vector3.Normalize(new Vector3((p.Seed & 0xFF) - 127.5f, ((p.Seed >> 8) & 0xFF) - 127.5f, ((p.Seed >> 16) & 0xFF) - 127.5f) + new Vector3(0.01f));
-            var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateFromAxisAngle(axis, p.Rotation * MathF.PI / 180f) * Matrix4x4.CreateTranslation(p.Position);
-            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, world);
+            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, CubeWorld(p));
         }
         if (any) Rlgl.SetCullFace(1);
     }
@@ -362,7 +575,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_list.Particles.Count == 0) return;
         var view = _list.View;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         uint texture = uint.MaxValue;
         bool additive = false;
         bool open = false;
@@ -374,7 +587,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (tex != texture || ps.Additive != additive)
             {
                 if (open) Rlgl.End();
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 Rlgl.SetTexture(tex);
                 Rlgl.Begin(DrawMode.Quads);
@@ -393,7 +606,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         if (open) Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
@@ -403,7 +616,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var verts = _list.RibbonVertices;
         foreach (var ribbon in _list.Ribbons)
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.SetBlendMode(ribbon.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_textures.TrailEdge.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -422,13 +635,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             Rlgl.End();
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
         }
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void RibbonVertexOut(in RibbonVertex v, float u, bool additive)
     {
+        _batched = true;
         var c = ToRl(Fogged(v.Color, v.Position, additive));
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(v.Position, u, 0.5f);
@@ -437,56 +651,66 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawTexts(in CameraView view)
     {
         if (_list.Texts.Count == 0) return;
-        const float layoutSize = 100f;
-        var right = view.Right;
-        var up = view.Up;
+        const float layoutSize = TextLayoutSize;
         foreach (var t in _list.Texts)
         {
             var text = t.Text;
-            _fonts.Require(text.Text);
             var chain = text.Bold ? _fonts.Bold : _fonts.Regular;
+            var run = _runs.World(chain, text.Text, layoutSize, text.Align);
             float k = t.Size / layoutSize;
-            var lines = text.Text.Replace("\r\n", "\n").Split('\n');
-            float lineH = GameFonts.LineHeight(layoutSize);
-            float totalH = lineH * lines.Length;
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             if (text.AlwaysOnTop) Rlgl.DisableDepthTest();
             else Rlgl.EnableDepthTest();
-            void Emit(float dx, float dy, Color color)
-            {
-                var c = ToRl(Fogged(color, t.Position, false));
-                for (int li = 0; li < lines.Length; li++)
-                {
-                    float w = _fonts.Measure(chain, lines[li], layoutSize);
-                    float x0 = text.Align switch { TextAlign.Left => 0f, TextAlign.Right => -w, _ => -w * 0.5f };
-                    float y0 = -totalH * 0.5f + li * lineH;
-                    _fonts.Layout(chain, lines[li], layoutSize, new Vector2(x0 + dx, y0 + dy), (tex, src, dst) =>
-                    {
-                        Rlgl.CheckRenderBatchLimit(4);
-                        Rlgl.SetTexture(tex.Id);
-                        Rlgl.Begin(DrawMode.Quads);
-                        Vector3 At(float x, float y) => t.Position + right * (x * k) - up * (y * k);
-                        float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
-                        float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
-                        Quad(At(dst.X, dst.Y), At(dst.X + dst.Width, dst.Y), At(dst.X + dst.Width, dst.Y + dst.Height), At(dst.X, dst.Y + dst.Height), c, u0, v0, u1, v1);
-                        Rlgl.End();
-                    });
-                }
-            }
+            _textTexture = uint.MaxValue;
             if (text.Outline is { } outline && text.OutlineWidth > 0f)
             {
                 float o = text.OutlineWidth * layoutSize;
+                var oc = ToRl(Fogged(outline.WithAlpha(outline.A * text.Color.A), t.Position, false));
                 for (int i = 0; i < 8; i++)
                 {
                     float a = i * MathF.PI / 4f;
-                    Emit(MathF.Cos(a) * o, MathF.Sin(a) * o, outline.WithAlpha(outline.A * text.Color.A));
+                    EmitRun(run, t.Position, view.Right * k, view.Up * k, new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), oc);
                 }
             }
-            Emit(0f, 0f, text.Color);
+            EmitRun(run, t.Position, view.Right * k, view.Up * k, Vector2.Zero, ToRl(Fogged(text.Color, t.Position, false)));
             Rlgl.SetTexture(0);
-            Rlgl.DrawRenderBatchActive();
+            Flush();
         }
         Rlgl.EnableDepthTest();
+    }
+
+    private uint _textTexture;
+
+    /// <summary>3D texts are laid out at this font size and scaled to their world size.</summary>
+    private const float TextLayoutSize = 100f;
+
+    /// <summary>Emits a laid-out 3D text: layout x runs along <paramref name="right"/>, layout y (down) against <paramref name="up"/>.</summary>
+    private void EmitRun(GlyphRun run, Vector3 anchor, Vector3 right, Vector3 up, Vector2 shift, RlColor c)
+    {
+        foreach (var line in run.Lines)
+        {
+            var origin = line.Offset + shift;
+            for (int q = line.First; q < line.First + line.Count; q++)
+            {
+                var g = run.Quads[q];
+                var tex = g.Texture;
+                if (tex.Id != _textTexture)
+                {
+                    if (_textTexture != uint.MaxValue) _drawCalls++;
+                    _textTexture = tex.Id;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                var src = g.Source;
+                var dst = g.Target;
+                float u0 = src.X / tex.Width, v0 = src.Y / tex.Height;
+                float u1 = (src.X + src.Width) / tex.Width, v1 = (src.Y + src.Height) / tex.Height;
+                float x0 = origin.X + dst.X, y0 = origin.Y + dst.Y, x1 = x0 + dst.Width, y1 = y0 + dst.Height;
+                Quad(anchor + right * x0 - up * y0, anchor + right * x1 - up * y0, anchor + right * x1 - up * y1, anchor + right * x0 - up * y1, c, u0, v0, u1, v1);
+                Rlgl.End();
+            }
+        }
     }
 
     private void Capture()
@@ -494,7 +718,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_capturePath is null) return;
         var path = _capturePath;
         _capturePath = null;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var area = _window.Area;
         int w = _window.FramebufferWidth, h = _window.FramebufferHeight;
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
@@ -563,6 +787,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         Raylib.UnloadMesh(_cube);
+        _batcher.Dispose();
         // The material's maps belong to raylib; its shader and textures are ours (or shared).
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };

@@ -17,8 +17,11 @@ internal sealed class UiPainter
     private readonly GameFonts _fonts;
     private readonly TextureCache _textures;
 
-    public UiPainter(DesktopWindow window, GameFonts fonts, TextureCache textures)
+    private readonly GlyphRunCache _runs;
+
+    public UiPainter(DesktopWindow window, GameFonts fonts, TextureCache textures, GlyphRunCache runs)
     {
+        _runs = runs;
         _window = window;
         _fonts = fonts;
         _textures = textures;
@@ -31,15 +34,35 @@ internal sealed class UiPainter
         return new Rectangle(a.X + r.X, a.Y + a.Height - (r.Y + r.Height), r.Width, r.Height);
     }
 
-    public void Paint(List<UiDrawCommand> commands)
+    private int _draws;
+    private uint _lastTexture;
+
+    /// <summary>Draws the commands; returns about how many draw calls raylib's batch made of them (one per texture run between flushes).</summary>
+    public int Paint(List<UiDrawCommand> commands)
     {
+        _draws = 0;
+        _lastTexture = 0;
         foreach (var c in commands)
         {
             if (c.Kind == UiDrawKind.Image) Image(c);
             else Text(c);
         }
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         RestoreAreaScissor();
+        return _draws;
+    }
+
+    private void Flush()
+    {
+        _lastTexture = 0;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void Uses(uint texture)
+    {
+        if (texture == _lastTexture) return;
+        _lastTexture = texture;
+        _draws++;
     }
 
     private void RestoreAreaScissor()
@@ -51,7 +74,7 @@ internal sealed class UiPainter
     /// <summary>Limits drawing to a framebuffer rectangle (top-left origin) inside the game area.</summary>
     private void Clip(Rectangle r)
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var a = _window.Area;
         float x0 = MathF.Max(r.X, a.X), y0 = MathF.Max(r.Y, a.Y);
         float x1 = MathF.Min(r.X + r.Width, a.X + a.Width), y1 = MathF.Min(r.Y + r.Height, a.Y + a.Height);
@@ -74,22 +97,26 @@ internal sealed class UiPainter
             bool round = c.CornerRadius >= MathF.Min(rect.Width, rect.Height) * 0.5f - 0.5f;
             float radius = round ? MathF.Min(rect.Width, rect.Height) * 0.5f : new Vector2(rect.Width, rect.Height).Length() * 0.5f;
             if (!round) Clip(rect);
+            Uses(Rlgl.GetTextureIdDefault());
             int segments = Math.Clamp((int)(radius * c.FillAmount / 2f), 8, 128);
             Raylib.DrawCircleSector(center, radius, -90f, -90f + 360f * c.FillAmount, segments, color);
         }
         else if (sprite is { } tex)
         {
             var src = new Rectangle(0, 0, tex.Width, tex.Height);
+            Uses(tex.Id);
             Raylib.DrawTexturePro(tex, src, rect, Vector2.Zero, 0f, color);
         }
         else if (c.CornerRadius > 0.5f)
         {
             float roundness = Math.Clamp(2f * c.CornerRadius / MathF.Min(rect.Width, rect.Height), 0f, 1f);
             int segments = Math.Clamp((int)(c.CornerRadius / 2f), 4, 24);
+            Uses(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectangleRounded(rect, roundness, segments, color);
         }
         else
         {
+            Uses(Rlgl.GetTextureIdDefault());
             Raylib.DrawRectangleRec(rect, color);
         }
 
@@ -98,38 +125,16 @@ internal sealed class UiPainter
 
     private void RestoreAreaScissorAfterClip()
     {
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         RestoreAreaScissor();
     }
 
     private void Text(in UiDrawCommand c)
     {
-        var text = c.Text!;
-        _fonts.Require(text);
         var chain = c.Bold ? _fonts.Bold : _fonts.Regular;
         var rect = ToScreen(c.PixelRect);
-        float size = MathF.Max(1f, c.FontSize);
-        List<string> lines = _fonts.Wrap(chain, text, size, rect.Width);
-        for (int step = 0; step < 7 && lines.Count * GameFonts.LineHeight(size) > rect.Height * 1.02f && rect.Height > 0f; step++)
-        {
-            size *= 0.94f;
-            lines = _fonts.Wrap(chain, text, size, rect.Width);
-        }
-        float lineH = GameFonts.LineHeight(size);
-        float top = rect.Y + (rect.Height - lineH * lines.Count) * 0.5f;
+        var run = _runs.Box(chain, c.Text!, c.FontSize, rect.Width, rect.Height, c.Align);
         var color = RaylibRenderer.ToRl(c.Color);
-        var origins = new Vector2[lines.Count];
-        for (int i = 0; i < lines.Count; i++)
-        {
-            float w = _fonts.Measure(chain, lines[i], size);
-            float x = c.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) * 0.5f,
-            };
-            origins[i] = new Vector2(MathF.Round(x), MathF.Round(top + i * lineH));
-        }
         if (c.Outline is { } outline && c.OutlineWidth > 0f)
         {
             var oc = RaylibRenderer.ToRl(outline.WithAlpha(outline.A * c.Color.A));
@@ -137,13 +142,24 @@ internal sealed class UiPainter
             for (int d = 0; d < dirs; d++)
             {
                 float a = d * MathF.PI * 2f / dirs;
-                var off = new Vector2(MathF.Cos(a), MathF.Sin(a)) * c.OutlineWidth;
-                for (int i = 0; i < lines.Count; i++) Draw(chain, lines[i], size, origins[i] + off, oc);
+                Draw(run, rect, new Vector2(MathF.Cos(a), MathF.Sin(a)) * c.OutlineWidth, oc);
             }
         }
-        for (int i = 0; i < lines.Count; i++) Draw(chain, lines[i], size, origins[i], color);
+        Draw(run, rect, Vector2.Zero, color);
     }
 
-    private void Draw(FontChain chain, string line, float size, Vector2 origin, RlColor color) =>
-        _fonts.Layout(chain, line, size, origin, (tex, src, dst) => Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, color));
+    private void Draw(GlyphRun run, Rectangle box, Vector2 shift, RlColor color)
+    {
+        foreach (var line in run.Lines)
+        {
+            var origin = new Vector2(MathF.Round(box.X + line.Offset.X), MathF.Round(box.Y + line.Offset.Y)) + shift;
+            for (int q = line.First; q < line.First + line.Count; q++)
+            {
+                var g = run.Quads[q];
+                var dst = new Rectangle(origin.X + g.Target.X, origin.Y + g.Target.Y, g.Target.Width, g.Target.Height);
+                Uses(g.Texture.Id);
+                Raylib.DrawTexturePro(g.Texture, g.Source, dst, Vector2.Zero, 0f, color);
+            }
+        }
+    }
 }

@@ -16,6 +16,7 @@ public static class GameSetup
         SandboxScene.Register(runtime);
         SandboxDemo.Register(runtime);
         GalleryScene.Register(runtime);
+        StressScene.Register(runtime);
         SoundManager.Register(runtime);
         TowerScene.Register(runtime);
         ServicesCheckScene.Register(runtime);

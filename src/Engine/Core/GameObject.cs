@@ -72,9 +72,19 @@ public sealed class GameObject
         Runtime.OnObjectActiveChanged(this, now);
         // Children follow; iterate over a copy in case a callback re-parents something.
         var children = Transform.Children;
-        if (children.Count == 0) return;
-        var copy = children.ToArray();
-        foreach (var c in copy) c.GameObject.RefreshActive();
+        int count = children.Count;
+        if (count == 0) return;
+        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = children[i];
+        try
+        {
+            for (int i = 0; i < count; i++) copy[i].GameObject.RefreshActive();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     internal void SetInitialActive() => _activeInHierarchy = ComputeActive();

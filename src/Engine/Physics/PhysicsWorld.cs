@@ -33,7 +33,8 @@ namespace TowerBlade.Engine.Physics;
 /// <item>Scale is the object's lossy scale: a child turned inside a non-uniformly scaled parent is not
 /// sheared.</item>
 /// <item>Poses are not interpolated between physics steps (50 Hz) for the 60 Hz frames.</item>
-/// <item>Every layer collides with every other; layers only filter ray casts.</item>
+/// <item>Layers filter contacts through <see cref="LayerCollisions"/> (the collision matrix) and ray casts
+/// through their masks; a layer changed on a resting pair takes effect when the pair next meets.</item>
 /// <item>Jitter turns gravity into velocity one step late, so a body that just joined the world
 /// starts falling on its second step.</item>
 /// <item>A trigger's reported point is the middle of the two objects' origins.</item>
@@ -67,6 +68,7 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this);
+        _world.BroadPhaseFilter = new LayerFilter(this);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
     }

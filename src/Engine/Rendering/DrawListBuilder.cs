@@ -54,8 +54,8 @@ public sealed class DrawListBuilder
                 else list.Opaque.Add(item);
             }
         }
-        list.Opaque.Sort(FrontToBack.Instance);
-        list.Transparent.Sort(BackToFront.Instance);
+        list.Opaque.Sort(FrontToBackOrder);
+        list.Transparent.Sort(BackToFrontOrder);
 
         foreach (var ps in registry.ParticleSystems)
         {
@@ -82,7 +82,7 @@ public sealed class DrawListBuilder
                 });
             }
         }
-        list.Particles.Sort(ParticlesBackToFront.Instance);
+        list.Particles.Sort(ParticlesOrder);
 
         float now = runtime.Time.Time;
         foreach (var trail in registry.Trails)
@@ -99,7 +99,7 @@ public sealed class DrawListBuilder
             if (!view.SphereVisible(at, size * MathF.Max(1f, text.Text.Length))) continue;
             list.Texts.Add(new TextDraw { Text = text, Position = at, Size = size, Depth = view.Depth(at) });
         }
-        list.Texts.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        list.Texts.Sort(TextsOrder);
     }
 
     private static void AddShadow(DrawList list, in CameraView view, RenderSettings settings, MeshRenderer r, Bounds bounds)
@@ -190,6 +190,12 @@ public sealed class DrawListBuilder
         ReportVisibility(runtime);
     }
 
+    // Sorting through an IComparer makes a fresh delegate of its Compare on every sort; these are made once.
+    private static readonly Comparison<MeshDraw> FrontToBackOrder = FrontToBack.Instance.Compare;
+    private static readonly Comparison<MeshDraw> BackToFrontOrder = BackToFront.Instance.Compare;
+    private static readonly Comparison<ParticleDraw> ParticlesOrder = ParticlesBackToFront.Instance.Compare;
+    private static readonly Comparison<TextDraw> TextsOrder = TextsBackToFront.Instance.Compare;
+
     // Equal depths keep a fixed order (object, then sub-mesh) so nothing flickers between frames.
     private static int TieBreak(in MeshDraw a, in MeshDraw b)
     {
@@ -215,6 +221,12 @@ public sealed class DrawListBuilder
             int c = b.Depth.CompareTo(a.Depth);
             return c != 0 ? c : TieBreak(a, b);
         }
+    }
+
+    private sealed class TextsBackToFront : IComparer<TextDraw>
+    {
+        public static readonly TextsBackToFront Instance = new();
+        public int Compare(TextDraw a, TextDraw b) => b.Depth.CompareTo(a.Depth);
     }
 
     private sealed class ParticlesBackToFront : IComparer<ParticleDraw>

@@ -91,8 +91,21 @@ public sealed class MeshRenderer : Component
         if (IsVisible && !visible)
         {
             IsVisible = false;
-            foreach (var c in GameObject.Components.ToArray())
-                if (!c.IsDestroyed && c.IsActiveAndEnabled) c.OnBecameInvisible();
+            // A handler may add or remove components: walk a rented copy (objects leave the view all the time in play).
+            var comps = GameObject.Components;
+            int n = comps.Count;
+            var copy = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+            for (int i = 0; i < n; i++) copy[i] = comps[i];
+            try
+            {
+                for (int i = 0; i < n; i++)
+                    if (!copy[i].IsDestroyed && copy[i].IsActiveAndEnabled) copy[i].OnBecameInvisible();
+            }
+            finally
+            {
+                Array.Clear(copy, 0, n);
+                System.Buffers.ArrayPool<Component>.Shared.Return(copy);
+            }
             return;
         }
         IsVisible = visible;

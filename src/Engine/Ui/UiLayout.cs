@@ -26,15 +26,42 @@ public static class UiLayout
     }
 
     /// <summary>Fills <paramref name="into"/> with the laid-out elements of every canvas, in drawing order.</summary>
-    public static void Collect(Runtime runtime, Vector2 screen, List<UiElement> into)
+    public static void Collect(Runtime runtime, Vector2 screen, List<UiElement> into) => Collect(runtime, screen, into, new List<Canvas>());
+
+    /// <summary>
+    /// <see cref="Collect(Runtime, Vector2, List{UiElement})"/> with a caller's list for the canvases,
+    /// so a renderer that lays out every frame allocates nothing.
+    /// </summary>
+    public static void Collect(Runtime runtime, Vector2 screen, List<UiElement> into, List<Canvas> canvases)
     {
         into.Clear();
-        foreach (var canvas in SortedCanvases(runtime))
+        SortedCanvases(runtime, canvases);
+        foreach (var canvas in canvases)
         {
             float scale = canvas.ScaleFor(screen);
             if (!(scale > 0f) || float.IsInfinity(scale)) continue;
             var root = canvas.RectFor(screen);
             Walk(canvas, canvas.GameObject.Transform, root, new Affine(Vector2.One, Vector2.Zero), scale, into, isRoot: true);
+        }
+    }
+
+    private static readonly Predicate<Canvas> NotARoot = c => !c.Enabled || c.GameObject.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null;
+
+    /// <summary>Fills <paramref name="into"/> with the root canvases to draw, bottom first (a stable insertion sort by sorting order).</summary>
+    public static void SortedCanvases(Runtime runtime, List<Canvas> into)
+    {
+        runtime.FindAll(into);
+        into.RemoveAll(NotARoot);
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > c.SortingOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
         }
     }
 

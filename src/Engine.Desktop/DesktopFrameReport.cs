@@ -1,0 +1,65 @@
+namespace TowerBlade.Engine.Desktop;
+
+/// <summary>
+/// The frame report in the game window: <see cref="Wire"/> turns a window's options into a run that
+/// warms up, measures <c>frames</c> frames with the frame rate uncapped (so the figure is what the
+/// machine can draw, not the 60 Hz cap), writes the summary and closes the window. A frame here is
+/// one presented frame to the next, so the host's own work and the buffer swap count too.
+/// </summary>
+public sealed class DesktopFrameReport
+{
+    private readonly FrameReport _report;
+    private readonly TextWriter _output;
+    private long _lastPresent;
+    private long _allocatedAtLastPresent;
+    private bool _written;
+
+    private DesktopFrameReport(int frames, int warmup, TextWriter output)
+    {
+        _report = new FrameReport(frames, warmup);
+        _output = output;
+    }
+
+    /// <summary>The measured frames so far (for tests and tools).</summary>
+    public FrameReport Report => _report;
+
+    /// <summary>
+    /// The options of a windowed frame report: the same window, run for the warm-up plus
+    /// <paramref name="frames"/> frames, with the summary written to <paramref name="output"/> at the
+    /// end. The original <see cref="WindowedOptions.OnStart"/> still runs first (load the scene there).
+    /// </summary>
+    public static WindowedOptions Wire(WindowedOptions options, int frames, TextWriter output, int warmup = FrameReport.DefaultWarmup)
+    {
+        var report = new DesktopFrameReport(frames, warmup, output);
+        var start = options.OnStart;
+        return options with
+        {
+            Frames = warmup + frames + 1, // the first frame only starts the clock
+            Seconds = null,
+            OnStart = (runtime, session) =>
+            {
+                start?.Invoke(runtime, session);
+                Raylib_cs.Raylib.SetTargetFPS(0);
+                runtime.Profile.FrameEnded += report.FrameEnded;
+            },
+        };
+    }
+
+    private void FrameEnded(FrameProfile profile)
+    {
+        long now = FrameReport.Now();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_lastPresent != 0)
+        {
+            _report.Record(profile, now - _lastPresent, allocated - _allocatedAtLastPresent);
+        }
+        _lastPresent = now;
+        _allocatedAtLastPresent = allocated;
+        if (_report.Done && !_written)
+        {
+            _written = true;
+            _output.Write(_report.Summary($"window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}"));
+            _output.Flush();
+        }
+    }
+}

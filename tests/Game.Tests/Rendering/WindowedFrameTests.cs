@@ -1,0 +1,90 @@
+using System.Globalization;
+using TowerBlade.Engine;
+using TowerBlade.Engine.Desktop;
+
+namespace TowerBlade.Game.Tests.Rendering;
+
+/// <summary>The real renderer in a window: what a steady frame allocates, and texts in scripts loaded after start.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowedFrameTests
+{
+    private static Runtime NewRuntime()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 12 });
+        GameSetup.Register(runtime);
+        return runtime;
+    }
+
+    private static WindowedOptions Window(Runtime runtime, int frames, Action<Runtime, DesktopSession> onStart) => new()
+    {
+        Width = 540,
+        Height = 960,
+        Fullscreen = false,
+        Frames = frames,
+        Audio = false,
+        Texts = GameSetup.DisplayTexts(runtime),
+        OnStart = onStart,
+    };
+
+    [WindowFact]
+    public void A_steady_frame_of_the_stress_scene_allocates_nothing_in_Render()
+    {
+        using var runtime = NewRuntime();
+        var perFrame = new List<(int Frame, long Bytes, string Phases)>();
+        int frame = 0;
+        void Ended(FrameProfile p)
+        {
+            frame++;
+            // From the third second on: every pool, cache and upload has had its first use.
+            if (frame <= 120 || p.RenderAllocatedBytes == 0) return;
+            var phases = string.Join(", ", Enum.GetValues<FramePhase>().Where(f => p.BytesOf(f) != 0).Select(f => $"{f} {p.BytesOf(f)} B"));
+            perFrame.Add((frame, p.RenderAllocatedBytes, phases));
+        }
+        int rc = DesktopHost.Run(runtime, Window(runtime, 240, (rt, _) =>
+        {
+            rt.LoadSceneNow(StressScene.Name);
+            rt.Profile.FrameEnded += Ended;
+        }));
+
+        Assert.Equal(0, rc);
+        Assert.True(frame >= 240, $"only {frame} frames ran");
+        Assert.True(perFrame.Count == 0, "Render() allocated in steady frames: " +
+            string.Join("; ", perFrame.Take(8).Select(f => string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: {f.Bytes} B ({f.Phases})"))));
+    }
+
+    [WindowFact]
+    public void Texts_in_a_script_not_loaded_at_start_are_drawn_with_their_own_glyphs()
+    {
+        using var runtime = NewRuntime();
+        const string russian = "Золото";
+        const string chinese = "金币";
+        const string vietnamese = "Vàng ơi";
+        var missing = new List<string>();
+        int frame = 0;
+        int rc = DesktopHost.Run(runtime, Window(runtime, 20, (rt, session) =>
+        {
+            rt.LoadSceneNow(StressScene.Name);
+            var hud = rt.FindObject("HUD")!;
+            UiBuild.Label(rt, UiBuild.Panel(rt, hud, "Late", new System.Numerics.Vector2(0.5f, 0.5f), default, new System.Numerics.Vector2(600f, 200f), Color.Black, 0f), russian + " " + chinese, 48f, Color.White);
+            var text = rt.CreateObject("Late text").AddComponent<TextMesh>();
+            text.Text = vietnamese;
+            text.Transform.Position = new System.Numerics.Vector3(0f, 5f, -6f);
+            // A few frames after the texts were first drawn, while the fonts are still open.
+            rt.Profile.FrameEnded += _ =>
+            {
+                if (++frame != 10) return;
+                foreach (var rune in (russian + chinese + vietnamese).EnumerateRunes())
+                {
+                    if (rune.Value == ' ') continue;
+                    foreach (var chain in new[] { session.Fonts.Regular, session.Fonts.Bold })
+                        if (!chain.TryResolve(rune.Value, out GlyphRef _)) missing.Add($"U+{rune.Value:X4} '{rune}'");
+                }
+            };
+        }));
+
+        Assert.Equal(0, rc);
+        Assert.Equal(10, Math.Min(frame, 10));
+        Assert.True(missing.Count == 0, "drawn as '?': " + string.Join(", ", missing.Distinct()));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Text.Contains("No font has a glyph", StringComparison.Ordinal));
+    }
+}

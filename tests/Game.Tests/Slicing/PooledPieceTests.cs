@@ -1,0 +1,46 @@
+using System.Numerics;
+using TowerBlade.Engine;
+using TowerBlade.Game.Slicing;
+
+namespace TowerBlade.Game.Tests.Slicing;
+
+/// <summary>A cut piece goes back to the pool and comes out again for the next kill: nothing of its first life may stay.</summary>
+public sealed class PooledPieceTests
+{
+    private static Vector3 Middle(Enemy e, EnemyKind kind) => e.mTrans.Position + new Vector3(0f, kind.Height * 0.5f, 0f);
+
+    [Fact]
+    public void A_returned_piece_taken_again_carries_no_stale_mesh_collider_or_velocity()
+    {
+        using var s = new CutStage();
+        var knight = s.Place(EnemyModels.Knight, new Vector3(-1.5f, 6f, CutStage.ClimbZ(EnemyModels.Knight)), state: ENEMY_STATE.CLIMB);
+        s.Swipe(Middle(knight, EnemyModels.Knight), new Vector3(1f, 0.1f, 0f), onFace: true, frames: 6);
+        var first = s.Pieces()[0];
+        var oldMesh = first.mFilter.Mesh;
+        for (int i = 0; i < 15; i++) s.Rt.Step(Runtime.FrameTime);
+        Assert.True(first.mRigi.Velocity.Length() > 0.1f, "the piece should be falling before it goes back");
+
+        first.AutoDestroy();
+        s.Rt.Step(Runtime.FrameTime);
+        Assert.False(s.Rt.Pool.IsTaken(first.GameObject));
+
+        // The pool hands out the piece returned last first: the next kill gets this one.
+        int before = s.Pieces().Count;
+        var second = s.Place(EnemyModels.Knight, new Vector3(1.5f, 6f, CutStage.ClimbZ(EnemyModels.Knight)), state: ENEMY_STATE.CLIMB);
+        s.Swipe(Middle(second, EnemyModels.Knight), new Vector3(1f, 0.1f, 0f), onFace: true, frames: 6);
+        Assert.Equal(before + 2, s.Pieces().Count);
+        Assert.True(s.Rt.Pool.IsTaken(first.GameObject), "the returned piece was not reused by the next cut");
+
+        var mesh = first.mFilter.Mesh;
+        Assert.NotNull(mesh);
+        Assert.NotSame(oldMesh, mesh);
+        // The collider is built from the new part, not the old one.
+        Assert.Same(mesh, first.mCol.SourceMesh);
+        var bounds = first.mRend.WorldBounds;
+        var secondAt = second.mTrans.Position;
+        Assert.True(Vector3.Distance(new Vector3(bounds.Center.X, 0f, 0f), new Vector3(secondAt.X, 0f, 0f)) < 2f,
+            $"the reused piece is drawn at x {bounds.Center.X:0.00}, away from the enemy it was cut from (x {secondAt.X:0.00})");
+        // No spin left over from its fall: a fresh piece is only pushed, never turned.
+        Assert.True(first.mRigi.AngularVelocity.Length() < 0.5f, $"stale spin {first.mRigi.AngularVelocity}");
+    }
+}
