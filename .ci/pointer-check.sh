@@ -13,7 +13,7 @@ trap 'kill $xpid 2>/dev/null; wait $xpid 2>/dev/null' EXIT
 export DISPLAY=$disp
 for i in $(seq 1 40); do xdpyinfo >/dev/null 2>&1 && break; xrdb -nocpp -query >/dev/null 2>&1 && break; sleep 0.1; done
 printf 'Xft.dpi:\t%s\n' "$dpi" | xrdb -nocpp -merge
-dotnet "$app" --frames 420 --data-dir "$work/data" >"$work/app.log" 2>&1 & apid=$!
+dotnet "$app" --scene Sandbox --frames 420 --data-dir "$work/data" >"$work/app.log" 2>&1 & apid=$!
 wid=""
 for i in $(seq 1 120); do wid=$(xdotool search --name "Tower Blade" 2>/dev/null | head -1); [ -n "$wid" ] && break; sleep 0.25; done
 [ -n "$wid" ] || { echo "no window"; cat "$work/app.log"; exit 1; }
