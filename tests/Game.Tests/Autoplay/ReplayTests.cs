@@ -11,7 +11,7 @@ public sealed class ReplayTests : IDisposable
     /// game (a new object in the scene, a timing, a motion) moves it: see the README's note on the
     /// golden hash for how to take the new value.
     /// </summary>
-    private const string Golden = "d520ed8150e3eaff";
+    private const string Golden = "7373bd141fb489f3";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-replay-" + Guid.NewGuid().ToString("N"));
 
