@@ -35,7 +35,7 @@ public class CutBench
         LevelFiles.Use(_rt, [new DataLevel { level = 1, climbSpeed = 1f, waves = [new WaveConfig { enemies = [new EnemyConfig { id = 0 }] }] }]);
         GameSetup.Register(_rt);
         _rt.LoadSceneNow(TowerScene.Name);
-        _rt.FindFirst<MenuStandIn>()!.autoStartDelay = 1e6f;
+        _rt.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.autoStartDelay = 1e6f;
         _rt.Step(Runtime.FrameTime);
         _blade = BladeManager.Instance.BLADE!;
         // Warm every pool the kills use.
@@ -65,7 +65,7 @@ public class CutBench
         }]);
         GameSetup.Register(_busy);
         _busy.LoadSceneNow(TowerScene.Name);
-        _busy.FindFirst<MenuStandIn>()!.autoStartDelay = 0f;
+        _busy.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.autoStartDelay = 0f;
         _busy.RunSeconds(5f);
 
         var baked = EnemyModels.BakeForCut(_busy.Pool.Take(TowerTemplates.EnemyOf(EnemyModels.Grunt), new Vector3(0f, -20f, 0f), Standing));

@@ -44,7 +44,7 @@ public class TowerFrameBench
     public void Setup()
     {
         _play = Scene([Crowd()]);
-        using (_play.MakeCurrent()) _play.FindFirst<MenuStandIn>()!.autoStartDelay = 0f;
+        using (_play.MakeCurrent()) _play.FindFirst<TowerBlade.Game.Ui.AutoStart>()!.autoStartDelay = 0f;
         // Line-up, start, the tower's turn, 30 spawns, then a few seconds for all to run and climb.
         _play.RunSeconds(5f);
         if (EnemiesInPlay() != 30) throw new InvalidOperationException($"{EnemiesInPlay()} enemies in play, not 30: the figure would not mean what it says");

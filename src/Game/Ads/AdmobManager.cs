@@ -52,6 +52,9 @@ public sealed class AdmobManager : Component
 
     /// <summary>Seconds of real time between two passes of the status routine.</summary>
     public const float StatusInterval = 0.5f;
+    // One wait for every pass (a wait holds only its length): a new one each half second was the
+    // only allocation left in a steady frame of play.
+    private static readonly Wait StatusWait = Wait.RealSeconds(StatusInterval);
 
     /// <summary>The n-th retry of the status routine waits until the run is 30·n seconds old.</summary>
     public const float RetrySpacing = 30f;
@@ -187,7 +190,7 @@ public sealed class AdmobManager : Component
                 timeRequest++;
             }
             if (loadingVideo && now - timeStartRequestLoadvideo > LoadTimeout) TimeOutVideoLoad();
-            yield return Wait.RealSeconds(StatusInterval);
+            yield return StatusWait;
         }
     }
 

@@ -57,10 +57,5 @@ public static class LevelServices
     }
 
     /// <summary>Opens the end-of-level popup with the outcome and the level's gold.</summary>
-    public static void ShowEndPopup(bool isWin, int gold)
-    {
-        var rt = Runtime.Current;
-        if (rt.FindFirst<Tower.MenuStandIn>() is { } menu) menu.ShowEnd(isWin, gold);
-        else Ui.InterfaceSetup.ShowEndPopup(isWin, gold);
-    }
+    public static void ShowEndPopup(bool isWin, int gold) => Ui.InterfaceSetup.ShowEndPopup(isWin, gold);
 }

@@ -256,7 +256,6 @@ public partial class Blade
     private void StartLevel()
     {
         if (Ui.UIManager.Existing is { } ui) ui.PlayGame();
-        else if (Runtime.FindFirst<MenuStandIn>() is { } menu) menu.PlayGame();
         else GameTowerEvent.Instance.OnGameStart();
     }
 

@@ -28,18 +28,19 @@ public static class TowerScene
     public const float SpawnZ = -6.5f;
 
     /// <summary>
-    /// The line-up's places (x, z) on the ground before the tower, in front of the play object: five
-    /// for the level's kinds, in two rows, and last the boss's, in the middle of the back row, where
-    /// the second and fifth places (either side of it) step aside for it.
+    /// The line-up's places (x, z) on the ground before the tower, round the play object and clear of
+    /// the banner ad at the foot of the screen: five for the level's kinds, and last the boss's, in
+    /// the middle before the play object, where the second and fifth places (either side of it, by
+    /// the banners) step aside for it.
     /// </summary>
     public static readonly Vector2[] LineUp =
     [
-        new(-3.2f, -9.0f),
-        new(-1.7f, -7.9f),
-        new(0f, -9.5f),
-        new(3.2f, -9.0f),
-        new(1.7f, -7.9f),
-        new(0f, -7.9f),
+        new(-3.3f, -8.0f),
+        new(-2.1f, -6.4f),
+        new(0f, -8.6f),
+        new(3.3f, -8.0f),
+        new(2.1f, -6.4f),
+        new(0f, -7.5f),
     ];
 
     public static void Register(Runtime runtime)

@@ -21,6 +21,8 @@ public sealed class GlobalSetting : SceneSingleton<GlobalSetting>
     public bool showFps;
     private float _fps;
     private float _deltaTime;
+    private int _shownFps = -1;
+    private int _shownTenthsOfMs = -1;
 
     /// <summary>Smoothed frames per second.</summary>
     public float Fps => _fps;
@@ -47,6 +49,12 @@ public sealed class GlobalSetting : SceneSingleton<GlobalSetting>
         _fps = 1f / _deltaTime;
         if (!tvFps.IsAlive()) return;
         tvFps!.Enabled = showFps;
+        // The text is made again only when what it shows changes: formatting it every frame made
+        // each frame of steady play allocate.
+        int fps = (int)MathF.Round(_fps), tenthsOfMs = (int)MathF.Round(_deltaTime * 10000f);
+        if (fps == _shownFps && tenthsOfMs == _shownTenthsOfMs && tvFps.Text.Length > 0) return;
+        _shownFps = fps;
+        _shownTenthsOfMs = tenthsOfMs;
         tvFps.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0}fps {1:0.0}ms", _fps, _deltaTime * 1000f);
     }
 
