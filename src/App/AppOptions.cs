@@ -221,7 +221,7 @@ public sealed class AppOptions
                 return code;
             },
         };
-        public readonly Option<string?> Scene = Text("--scene", "NAME", "Start in this scene (Sandbox, SandboxDemo, Gallery, desktop-check, Empty). Default: Sandbox.", "needs a scene name", path: false);
+        public readonly Option<string?> Scene = Text("--scene", "NAME", "Start in this scene (Tower, Sandbox, SandboxDemo, Gallery, services-check, Stress, desktop-check, Empty). Default: Tower, the game.", "needs a scene name", path: false);
         public readonly Option<string?> AdProvider = new("--ad-provider")
         {
             HelpName = "primary|mediation",

@@ -31,7 +31,7 @@ public static class GameSetup
     };
 
     /// <summary>The scene a run starts in when none is asked for.</summary>
-    public static string DefaultScene(Runtime runtime) => SandboxScene.Name;
+    public static string DefaultScene(Runtime runtime) => TowerScene.Name;
 
     /// <summary>
     /// Loads the saved progress and settings (they live for the whole run). Setting the gold raises
