@@ -43,6 +43,25 @@ public sealed class AppOptions
     /// <summary>The folder of level files to check (null: the game's own levels).</summary>
     public string? CheckLevelsDir { get; private init; }
     public bool Help { get; private init; }
+    /// <summary>The autoplayer's skill (0 to 1), or null when the player plays.</summary>
+    public float? Autoplay { get; private init; }
+    /// <summary>Random presses, taps and drags, with the hub's rules checked every frame.</summary>
+    public bool Monkey { get; private init; }
+    /// <summary>Write the run's seed and every pointer sample to this file.</summary>
+    public string? Record { get; private init; }
+    /// <summary>Play this recorded run back headless and print its world hash.</summary>
+    public string? Replay { get; private init; }
+    /// <summary>Write the balance report into this folder instead of playing.</summary>
+    public string? BalanceReport { get; private init; }
+    /// <summary>The levels the balance report plays (first, last).</summary>
+    public (int First, int Last) Levels { get; private init; } = (1, DefaultLastLevel);
+    /// <summary>Runs per level and skill in the balance report.</summary>
+    public int Runs { get; private init; } = DefaultRuns;
+
+    public const int DefaultLastLevel = 60;
+    public const int DefaultRuns = 10;
+    public const int MaxRuns = 1000;
+    public const int MaxLevel = 10000;
 
     /// <summary>Parses the arguments; throws <see cref="OptionException"/> naming the bad option.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -77,10 +96,40 @@ public sealed class AppOptions
             AnalyticsReport = result.GetValue(cli.AnalyticsReport),
             CheckLevels = result.GetResult(cli.CheckLevels) is not null,
             CheckLevelsDir = result.GetValue(cli.CheckLevels),
+            Autoplay = result.GetResult(cli.Autoplay) is null ? null : result.GetValue(cli.Autoplay) ?? TowerBlade.Game.Autoplay.AutoplaySkill.DefaultSkill,
+            Monkey = result.GetValue(cli.Monkey),
+            Record = result.GetValue(cli.Record),
+            Replay = result.GetValue(cli.Replay),
+            BalanceReport = result.GetValue(cli.BalanceReport),
+            Levels = result.GetValue(cli.Levels) ?? (1, DefaultLastLevel),
+            Runs = result.GetValue(cli.Runs) ?? DefaultRuns,
         };
+        CheckPlayTools(o, result.GetResult(cli.Levels) is not null, result.GetResult(cli.Runs) is not null);
         if (o.Screenshot is not null && o.Headless)
             throw new OptionException("--screenshot", "needs a window; it cannot be used with --headless");
         return o;
+    }
+
+    /// <summary>The autoplayer, the monkey, recording, replaying and the balance report exclude one another where they would fight over the pointer.</summary>
+    private static void CheckPlayTools(AppOptions o, bool levelsGiven, bool runsGiven)
+    {
+        if (o.Autoplay is not null && o.Monkey) throw new OptionException("--monkey", "cannot be used with --autoplay: both would drive the pointer");
+        if (o.Replay is not null)
+        {
+            foreach (var (given, name) in new[] { (o.Autoplay is not null, "--autoplay"), (o.Monkey, "--monkey"), (o.Record is not null, "--record"), (o.BalanceReport is not null, "--balance-report") })
+                if (given) throw new OptionException("--replay", $"cannot be used with {name}: a replay plays the recorded pointer");
+            if (o.Frames is not null || o.Seconds is not null) throw new OptionException("--replay", "plays the recorded frames; --frames and --seconds cannot be used with it");
+        }
+        if (o.BalanceReport is not null)
+        {
+            foreach (var (given, name) in new[] { (o.Autoplay is not null, "--autoplay"), (o.Monkey, "--monkey"), (o.Record is not null, "--record") })
+                if (given) throw new OptionException("--balance-report", $"cannot be used with {name}: the report plays its own runs");
+        }
+        else
+        {
+            if (levelsGiven) throw new OptionException("--levels", "only applies to --balance-report");
+            if (runsGiven) throw new OptionException("--runs", "only applies to --balance-report");
+        }
     }
 
     /// <summary>The --help text: every option with its meaning and default.</summary>
@@ -197,9 +246,51 @@ public sealed class AppOptions
             Description = "Check the level files in DIR and exit. Default DIR: the game's own levels.",
         };
 
+        public readonly Option<float?> Autoplay = new("--autoplay")
+        {
+            HelpName = "SKILL",
+            Arity = ArgumentArity.ZeroOrOne,
+            Description = $"Let the autoplayer play, at SKILL from 0 (clumsy) to 1 (sharp), in the window or with --headless. Default SKILL: {TowerBlade.Game.Autoplay.AutoplaySkill.DefaultSkill.ToString(CultureInfo.InvariantCulture)}.",
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count == 0) return TowerBlade.Game.Autoplay.AutoplaySkill.DefaultSkill;
+                if (!Take(r, "--autoplay", out var v)) return null;
+                if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0f || s > 1f)
+                {
+                    r.AddError($"--autoplay needs a skill from 0 to 1, for example 0.7, got '{v}'");
+                    return null;
+                }
+                return s;
+            },
+        };
+        public readonly Option<bool> Monkey = Flag("--monkey", "Random presses, taps and drags, checking the level's rules every frame (hearts 0-3, gold never negative, one end per level); headless it runs 600 s of game time unless --seconds or --frames says otherwise. Default: off.");
+        public readonly Option<string?> Record = Text("--record", "FILE", "Write the run's seed, start and every pointer sample to FILE, for --replay. Default: no recording.", "needs a file path", path: true);
+        public readonly Option<string?> Replay = Text("--replay", "FILE", "Play the run recorded in FILE headless and print its world hash as the last line. Default: play.", "needs a file path", path: true);
+        public readonly Option<string?> BalanceReport = Text("--balance-report", "DIR", "Autoplay every level of --levels --runs times at skills 0.4, 0.7 and 0.95 and write DIR/balance.csv and DIR/balance.png, then exit. Default: play.", "needs a folder path", path: true);
+        public readonly Option<(int First, int Last)?> Levels = new("--levels")
+        {
+            HelpName = "A-B",
+            Description = $"The levels the balance report plays, for example 1-60 or 7. Default: 1-{DefaultLastLevel}.",
+            CustomParser = r =>
+            {
+                if (!Take(r, "--levels", out var v)) return null;
+                var parts = v.Split('-');
+                if (parts.Length is < 1 or > 2
+                    || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var a)
+                    || !int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var b)
+                    || a < 1 || b > MaxLevel || a > b)
+                {
+                    r.AddError($"--levels needs a range of levels A-B with 1 <= A <= B <= {MaxLevel}, for example 1-60, got '{v}'");
+                    return null;
+                }
+                return (a, b);
+            },
+        };
+        public readonly Option<int?> Runs = Whole("--runs", "N", $"Runs of each level at each skill in the balance report. Default: {DefaultRuns}.", 1, MaxRuns);
+
         public Cli()
         {
-            foreach (var option in new Option[] { DataDir, Level, Seed, Headless, Frames, Seconds, Screenshot, Window, Lang, Scene, AdProvider, Offline, AnalyticsReport, CheckLevels, Help })
+            foreach (var option in new Option[] { DataDir, Level, Seed, Headless, Frames, Seconds, Screenshot, Window, Lang, Scene, AdProvider, Offline, AnalyticsReport, CheckLevels, Autoplay, Monkey, Record, Replay, BalanceReport, Levels, Runs, Help })
                 Command.Options.Add(option);
         }
 

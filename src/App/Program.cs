@@ -111,6 +111,12 @@ public static class Program
             return ExitBadOption;
         }
 
+        if (options.Replay is { } replay)
+            return PlayTools.Replay(replay, plan.AssetsFolder is null ? null : new AssetLibrary(plan.AssetsFolder), stdout, stderr);
+        if (options.BalanceReport is { } reportDir)
+            return TowerBlade.BalanceReport.BalanceRun.Run(reportDir, options.Levels.First, options.Levels.Last, options.Runs, options.Seed ?? 1,
+                plan.AssetsFolder is null ? null : new AssetLibrary(plan.AssetsFolder), stdout, stderr);
+
         if (!options.Headless && !DisplayCheck.HasDisplay(out var why))
         {
             stderr.WriteLine($"TowerBlade: the game window cannot open: {why}; to play without a window: dotnet run --project src/App -- --headless --frames 600");
@@ -135,11 +141,19 @@ public static class Program
         using var _ = boot;
         var runtime = boot.Runtime;
         context.AfterBoot?.Invoke(runtime);
+        var tools = PlayTools.For(options, boot.FirstScene);
 
         if (options.Headless)
         {
+            tools.Install(runtime);
             boot.EnterFirstScene();
-            return RunHeadless(runtime, options);
+            if (tools.HeadlessFrames() is { } toolFrames && (options.Autoplay is not null || options.Monkey || options.Record is not null))
+            {
+                tools.RunHeadless(runtime, toolFrames);
+                runtime.Log.Info($"Ran {runtime.Time.FrameCount} frames headless ({runtime.Time.Time:0.00} s of game time) in scene '{runtime.CurrentScene}'.");
+                return tools.Finish(runtime, ExitOk, stdout, stderr);
+            }
+            return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
         }
 
         int rc = Windowed.Run(runtime, new WindowedOptions
@@ -150,11 +164,15 @@ public static class Program
             Seconds = options.Seconds,
             Screenshot = plan.Screenshot,
             Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
-            OnStart = (_, _) => boot.EnterFirstScene(),
+            OnStart = (_, _) =>
+            {
+                tools.Install(runtime);
+                boot.EnterFirstScene();
+            },
             OnReload = GameSetup.ReloadLevels,
             OnFrameRateKey = TowerBlade.Game.Ui.GlobalSetting.ToggleFrameRate,
         });
-        return rc == 0 ? ExitOk : ExitFailure;
+        return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
     }
 
     private static int RunHeadless(Runtime runtime, AppOptions options)

@@ -59,6 +59,8 @@ public static class StartChecks
                 throw new OptionException(AtlasDumpVariable, $"names a folder that cannot be written: '{dump}'");
         }
 
+        CheckPlayTools(options, probe);
+
         return new StartPlan
         {
             DataFolder = dataFolder,
@@ -67,6 +69,26 @@ public static class StartChecks
             GalleryPage = page,
             Screenshot = screenshot,
         };
+    }
+
+    /// <summary>The recording must be writable, the replay readable and the report's folder makeable, before anything runs.</summary>
+    private static void CheckPlayTools(AppOptions options, IWriteProbe probe)
+    {
+        if (options.Record is { } record)
+        {
+            var file = FullPath("--record", record);
+            if (Directory.Exists(file)) throw new OptionException("--record", $"names a folder, not a file: '{file}'");
+            if (File.Exists(file) && !probe.CanWriteFile(file)) throw new OptionException("--record", $"cannot overwrite '{file}': the file is read-only");
+            CheckFolderToMake("--record", Path.GetDirectoryName(file)!, probe, mustBeWritable: true, what: $"the folder of '{file}'");
+        }
+        if (options.Replay is { } replay)
+        {
+            var file = FullPath("--replay", replay);
+            if (Directory.Exists(file)) throw new OptionException("--replay", $"names a folder, not a replay file: '{file}'");
+            if (!File.Exists(file)) throw new OptionException("--replay", $"needs an existing replay file, but there is none at '{file}'");
+        }
+        if (options.BalanceReport is { } report)
+            CheckFolderToMake("--balance-report", report, probe, mustBeWritable: true);
     }
 
     private static string FullPath(string option, string path)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TowerBlade.Game.Ads;
 using TowerBlade.Game.Analytics;
+using TowerBlade.Game.Audio;
 using TowerBlade.Game.Content;
 using TowerBlade.Game.Core;
 using TowerBlade.Game.Tower;
@@ -18,9 +19,9 @@ namespace TowerBlade.Game.Ui;
 /// The level's gold reaches the store exactly once per popup, in <see cref="ClosePopup"/>, and the
 /// store has it before the scene reload is even asked for. Every way of closing ends there — the
 /// continue button (with or without an interstitial), the end of a video, the end of the doubling —
-/// and a second arrival (Continue pressed while the doubling counts up, a late ad callback) is
-/// ignored. While the doubled amount counts up, both buttons are locked, so a press cannot close the
-/// popup with the undoubled amount the player just watched a video to double.
+/// and a second arrival (a late ad callback) is ignored. While the doubled amount counts up, both
+/// buttons are locked, so a press cannot close the popup with the undoubled amount the player just
+/// watched a video to double; while an interstitial is up, Continue waits for its close.
 /// </remarks>
 public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
 {
@@ -46,6 +47,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
 
     private bool _closed;
     private bool _doubling;
+    private bool _interShowing;
 
     /// <summary>The popup has paid its gold and asked for the next level.</summary>
     public bool IsClosed => _closed;
@@ -82,6 +84,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
         gold = _gold;
 
         Show(null, true, null);
+        SoundManager.Instance.PlayPopupOpen();
 
         tween1?.Kill(false);
         tween1 = Count(0, gold, () =>
@@ -107,7 +110,8 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
     /// <summary>The continue button: through an interstitial when one is ready, then on to the next level.</summary>
     public void Continue()
     {
-        if (_closed || _doubling) return;
+        // While the interstitial is up, its close goes on to the next level; another press must not.
+        if (_closed || _doubling || _interShowing) return;
         var ads = AdsManager.Instance;
         Runtime.Log.Info("Check Inter: " + (ads.CheckInter() ? "True" : "False"));
         if (!ads.CheckInter())
@@ -116,8 +120,10 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
             return;
         }
         GlobalEventManager.Instance.OnWatchInterAds();
-        ads.ShowInter(() =>
+        // An interstitial that does not show after all leaves the popup as it was: Continue again.
+        _interShowing = ads.ShowInter(() =>
         {
+            _interShowing = false;
             GlobalEventManager.Instance.OnFinishInterAds();
             ClosePopup();
         });
@@ -163,6 +169,7 @@ public sealed class EndGamePopup : SingletonPopup<EndGamePopup>
         // The setter stores the total at once, so the payout is safe before the reload is asked for.
         PlayerData.Instance.GOLD = PlayerData.Instance.GOLD + gold;
         Hide();
+        SoundManager.Instance.PlayPopupClose();
         if (TowerManager.Existing is { chestAnim: { } chest }) chest.SetTrigger(TowerModels.ChestCloseTrigger);
         Runtime.LoadScene(TowerScene.Name);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TowerBlade.Game.Ads;
 using TowerBlade.Game.Core;
+using TowerBlade.Game.Shop;
 using TowerBlade.Game.Slicing;
 using TowerBlade.Game.Tower;
 
@@ -44,6 +45,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public RectTransform? comTrans;
     public UiText? tvCombo;
     public UiText? tvTime;
+
+    /// <summary>The blade shop of the menu; the scene's own when left unset.</summary>
+    public ShopManager? shopManager;
 
     /// <summary>The menu's "Level 7" title (shown with the hint).</summary>
     public LevelCaption? levelTitle;
@@ -167,6 +171,7 @@ public sealed class UIManager : SceneSingleton<UIManager>
         _started = true;
         PlayerData.Instance.CLICK_PLAY = PlayerData.Instance.CLICK_PLAY + 1;
         how2Play?.SetActive(false);
+        (shopManager.IsAlive() ? shopManager : ShopManager.Existing)?.Close();
         if (isBonusLevel)
         {
             GameTowerEvent.Instance.OnBonusGameStart();

@@ -154,7 +154,7 @@ public class LevelFlowTests
         GameTowerEvent.Instance.CollectGold += () => GameTowerManager.Instance.CollectGold(7);
         f.RunUntil(() => f.InPlay().Count == 1);
         f.KillAllInPlay();
-        f.RunUntil(() => f.Rt.SceneLoadCount == 2, 10f);
+        f.RunUntil(() => f.Rt.SceneLoadCount == 2, 20f); // the popup's Continue shows the interstitial (5 s) first
         Assert.Contains("[Level] won: 7 gold collected", f.Events.Select(e => e.Event));
         Assert.True(f.Rt.Log.Contains("Check Inter: True")); // loaded since the level's start, for the popup's Continue
         Assert.Equal(goldBefore + 7, PlayerData.Instance.GOLD);

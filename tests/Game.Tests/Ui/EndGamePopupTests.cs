@@ -142,7 +142,7 @@ public class EndGamePopupTests
     }
 
     [Fact]
-    public void Continue_pressed_again_while_the_interstitial_shows_still_pays_once_and_reloads_once()
+    public void Continue_pressed_again_while_the_interstitial_shows_waits_for_its_close_and_pays_once()
     {
         using var rig = new Rig();
         var popup = rig.Popup;
@@ -152,14 +152,35 @@ public class EndGamePopupTests
         popup.Continue();
         Assert.True(rig.Rt.Log.Contains("Check Inter: True"));
         Assert.Equal(["Watch_Inter"], rig.Analytics);
-        popup.Continue(); // the interstitial is on screen: none is ready, so this one closes at once
-        Assert.True(popup.IsClosed);
-        Assert.Equal(1030, rig.StoredGold); // stored before the reload is even under way
-        rig.Run(3f); // the interstitial's close comes later and changes nothing
+        popup.Continue(); // the interstitial is on screen: this press does nothing
+        Assert.False(popup.IsClosed);
+        Assert.False(rig.Rt.Log.Contains("Check Inter: False"));
+        rig.RunToReload(popup);
+        Assert.Equal(1030, rig.StoredGold);
+        Assert.Equal(["Watch_Inter", "Watch_Inter_Finish"], rig.Analytics);
+        rig.Run(3f);
         Assert.Equal(1030, rig.StoredGold);
         Assert.Equal(loads + 1, rig.Rt.SceneLoadCount);
         Assert.Equal(1, rig.Collected);
-        Assert.Contains("Watch_Inter_Finish", rig.Analytics);
+    }
+
+    [Fact]
+    public void Continue_reached_while_the_video_plays_leaves_the_popup_to_the_video_which_pays_the_double_once()
+    {
+        using var rig = new Rig();
+        var popup = rig.Popup;
+        popup.Show(false, 40);
+        rig.Run(3.1f);
+        int loads = rig.Rt.SceneLoadCount;
+        popup.btnDouble!.Click();
+        rig.Run(0.2f);
+        popup.Continue(); // no interstitial shows over a video: the popup stays for the video's end
+        Assert.False(popup.IsClosed);
+        rig.Run(6f);
+        Assert.True(popup.IsClosed);
+        Assert.Equal(1080, rig.StoredGold);
+        Assert.Equal(loads + 1, rig.Rt.SceneLoadCount);
+        Assert.Equal(1, rig.Collected);
     }
 
     [Fact]

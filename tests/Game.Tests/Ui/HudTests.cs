@@ -62,6 +62,7 @@ public class HudTests
         Assert.True(rig.Lit.Take(lit).All(x => x));
         Assert.Equal(bonus, ui.isBonusLevel);
         Assert.Equal(bonus, ui.bonusPanel!.ActiveSelf);
+        Assert.Equal(bonus, rig.Rt.Log.Contains("TowerManager is null")); // this small scene has no tower to stage
         Assert.True(ui.how2Play!.ActiveSelf);
         Assert.False(ui.healthBar!.ActiveSelf || ui.bossHPObj!.ActiveSelf);
         Assert.Equal("", ui.cWave!.Text);

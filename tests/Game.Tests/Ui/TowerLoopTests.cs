@@ -21,7 +21,10 @@ public class TowerLoopTests
         Assert.NotNull(GlobalSetting.Existing);
         int goldBefore = PlayerData.Instance.GOLD;
 
+        var shop = TowerBlade.Game.Shop.ShopManager.Instance;
+        Assert.True(shop.btnShop!.GameObject.ActiveInHierarchy);
         menu.PlayGame();
+        Assert.False(shop.btnShop.GameObject.ActiveInHierarchy); // the shop is put away for the level
         f.RunUntil(() => f.InPlay().Count == 1);
         Assert.True(menu.healthBar!.ActiveSelf);
         Assert.Equal([true, true, true], menu.hearts.Select(h => h.Enabled));

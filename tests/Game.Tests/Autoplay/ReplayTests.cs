@@ -1,0 +1,109 @@
+using TowerBlade.App;
+using TowerBlade.Game.Autoplay;
+
+namespace TowerBlade.Game.Tests.Autoplay;
+
+/// <summary>Replays end in the same world every time, in any process, and the app's recording replays to the world it recorded.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    /// <summary>
+    /// The world hash of <see cref="Script"/> on the tests' own level. A deliberate change to the
+    /// game (a new object in the scene, a timing, a motion) moves it: see the README's note on the
+    /// golden hash for how to take the new value.
+    /// </summary>
+    private const string Golden = "7373bd141fb489f3";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tb-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Ten seconds of the scene "Tower": the line-up, the level starting by itself, its enemies
+    /// climbing, and swipes that show the blade over the tower face and the ground where no enemy
+    /// is. (Nothing is cut: two pieces of one cut enemy knocking together do not yet come out the
+    /// same in every process — see docs/performance.md — so the golden world leaves them out.)
+    /// </summary>
+    private static Replay Script(int seed = 42)
+    {
+        var r = new Replay { Seed = seed, Level = 1, Clock = new DateTime(2026, 3, 1, 9, 0, 0) };
+        void Idle(int n) { for (int i = 0; i < n; i++) r.Samples.Add(new PointerSample(Runtime.FrameTime, false, 270f, 480f)); }
+        void Drag(float x0, float y0, float x1, float y1, int n)
+        {
+            for (int i = 0; i <= n; i++) r.Samples.Add(new PointerSample(Runtime.FrameTime, true, x0 + (x1 - x0) * i / n, y0 + (y1 - y0) * i / n));
+            r.Samples.Add(new PointerSample(Runtime.FrameTime, false, x1, y1));
+        }
+        Idle(20);
+        Drag(120f, 900f, 420f, 880f, 20);
+        Idle(180);
+        Drag(470f, 40f, 90f, 60f, 15);
+        Idle(600 - r.Samples.Count);
+        return r;
+    }
+
+    private static readonly Action<Runtime> Level = AutoplayFixture.Levels(AutoplayFixture.Level(4, climbSpeed: 1.5f));
+
+    [Fact]
+    public void A_scripted_replay_ends_in_the_golden_world_every_time()
+    {
+        var first = PlaySession.Play(Script(), Level);
+        Assert.Equal(first, PlaySession.Play(Script(), Level));
+        Assert.Equal(Golden, first);
+        Assert.NotEqual(first, PlaySession.Play(Script(seed: 43), Level));
+    }
+
+    [Fact]
+    public void The_apps_recording_replays_to_the_world_it_recorded()
+    {
+        var file = Path.Combine(_dir, "run.replay");
+        var data = Path.Combine(_dir, "data");
+        var (rc, recorded, err) = Run("--headless", "--scene", "Tower", "--level", "1", "--seed", "9", "--autoplay", "--seconds", "20", "--data-dir", data, "--record", file);
+        Assert.True(rc == Program.ExitOk, err);
+        var hash = recorded.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("world hash: ", StringComparison.Ordinal));
+
+        var (rc2, replayed, err2) = Run("--replay", file);
+        Assert.True(rc2 == Program.ExitOk, err2);
+        Assert.Equal(hash, replayed.TrimEnd().Split('\n')[^1].Trim());
+    }
+
+    // {dir} is this test's folder; the file's text follows the command line.
+    [Theory]
+    [InlineData("--replay", "--replay {dir}/none.replay", null, "needs an existing replay file")]
+    [InlineData("bad.replay", "--replay {dir}/bad.replay", "hello", "not a replay file")]
+    [InlineData("line 2", "--replay {dir}/bad.replay", "towerblade-replay 1\nseed many", "seed needs a whole number")]
+    [InlineData("line 14", "--replay {dir}/bad.replay", "towerblade-replay 1\nseed 1\nscene Tower\nlevel 1\nscreen 540 960\nclock 2026-01-01T12:00:00.0000000\nads primary\noffline 0\nlang -\nheadless 1\nautoplayed 0\nframes 2\n0.016666668 0 1 1", "the file ends where 'frame 2 of 2' was expected")]
+    [InlineData("line 13", "--replay {dir}/bad.replay", "towerblade-replay 1\nseed 1\nscene Tower\nlevel 1\nscreen 540 960\nclock 2026-01-01T12:00:00.0000000\nads primary\noffline 0\nlang -\nheadless 1\nautoplayed 0\nframes 1\n0.016666668 2 1 1", "pressed needs 0 or 1")]
+    [InlineData("--levels", "--balance-report {dir}/report --levels 5-2", null, "A-B with 1 <= A <= B")]
+    [InlineData("--levels", "--levels 1-3", null, "only applies to --balance-report")]
+    [InlineData("--runs", "--balance-report {dir}/report --runs 0", null, "from 1 to 1000")]
+    [InlineData("--autoplay", "--autoplay 1.5", null, "skill from 0 to 1")]
+    [InlineData("--monkey", "--autoplay --monkey", null, "both would drive the pointer")]
+    [InlineData("--record", "--record {dir}/bad.replay/x.replay", "", "is a file")]
+    public void Bad_replays_and_play_options_are_refused_in_one_line_naming_them(string named, string args, string? file, string problem)
+    {
+        if (file is not null) File.WriteAllText(Path.Combine(_dir, "bad.replay"), file.Replace("\\n", "\n", StringComparison.Ordinal));
+        var (rc, _, err) = Run(args.Replace("{dir}", _dir, StringComparison.Ordinal).Split(' '));
+        Assert.Equal(Program.ExitBadOption, rc);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(named, line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+    }
+
+    private (int Rc, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int rc = Program.Run(args, new LaunchContext
+        {
+            Stdout = stdout,
+            Stderr = stderr,
+            Environment = _ => null,
+            FallbackLogFolder = Path.Combine(_dir, "fallback-log"),
+        });
+        return (rc, stdout.ToString().Replace("\r", "", StringComparison.Ordinal), stderr.ToString().Replace("\r", "", StringComparison.Ordinal));
+    }
+}
