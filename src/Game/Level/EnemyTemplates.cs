@@ -18,9 +18,10 @@ public static class EnemyTemplates
     /// <summary>The template name of the playable copy of <paramref name="kind"/>.</summary>
     public static string NameOf(EnemyKind kind) => "Actor." + kind.Template;
 
-    /// <summary>Registers every kind of <see cref="EnemyModels.All"/>.</summary>
+    /// <summary>Registers every kind of <see cref="EnemyModels.All"/>, and keeps their copies clear of the coins (<see cref="FieldLayers"/>).</summary>
     public static void Register(Runtime runtime)
     {
+        FieldLayers.Apply(runtime);
         foreach (var kind in EnemyModels.All)
         {
             var k = kind;
@@ -29,13 +30,15 @@ public static class EnemyTemplates
     }
 
     /// <summary>
-    /// Builds one playable enemy of <paramref name="kind"/>, tagged "Enemy". In its own space the
-    /// height runs along +z (stand it up with the rotation (−90, 0, 0), as the pool's takes do).
+    /// Builds one playable enemy of <paramref name="kind"/>, tagged "Enemy", on the layer
+    /// <see cref="FieldLayers.Enemy"/>. In its own space the height runs along +z (stand it up with
+    /// the rotation (−90, 0, 0), as the pool's takes do).
     /// </summary>
     public static GameObject Create(Runtime runtime, EnemyKind kind)
     {
         var o = EnemyModels.Create(runtime, kind);
         o.Tag = "Enemy";
+        o.Layer = FieldLayers.Enemy;
 
         var body = o.AddComponent<Rigidbody>();
         body.Mass = kind.IsBoss ? 4f * Mass : Mass;

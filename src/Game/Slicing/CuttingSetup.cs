@@ -164,6 +164,8 @@ public static class CuttingSetup
     private static GameObject BuildGold(Runtime rt)
     {
         var o = RewardModels.Coin(rt);
+        // Enemies pass through coins: one dropped onto a lying coin still lands on the ground.
+        o.Layer = FieldLayers.Coin;
         var body = o.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
