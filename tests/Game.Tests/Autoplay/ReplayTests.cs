@@ -57,6 +57,28 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_trace_finds_the_frame_and_the_objects_where_two_plays_part()
+    {
+        var same = ReplayTrace.Frames(Script(), Level);
+        Assert.Equal(-1, ReplayTrace.FirstDifference(same, ReplayTrace.Frames(Script(), Level)));
+
+        // The same run with the swipe over the ground (frames 221 to 236) drawn the other way round:
+        // the worlds part while it is drawn.
+        var mirrored = Script();
+        for (int i = 221; i <= 236; i++) mirrored.Samples[i] = mirrored.Samples[i] with { X = 90f + 470f - mirrored.Samples[i].X };
+        var other = ReplayTrace.Frames(mirrored, Level);
+        int frame = ReplayTrace.FirstDifference(same, other);
+        Assert.InRange(frame, 221, 236);
+        Assert.Equal(same[frame - 1], other[frame - 1]);
+
+        var here = ReplayTrace.Objects(Script(), frame, Level);
+        var there = ReplayTrace.Objects(mirrored, frame, Level);
+        var differing = here.Zip(there).Where(p => p.First != p.Second).Select(p => p.First.Split(' ')[1]).Distinct().ToArray();
+        Assert.NotEmpty(differing);
+        Assert.Contains(differing, name => name.Contains("Blade", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void The_apps_recording_replays_to_the_world_it_recorded()
     {
         var file = Path.Combine(_dir, "run.replay");
