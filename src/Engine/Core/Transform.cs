@@ -179,7 +179,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (_dirty) { Version++; return; }
+        // The children's versions move too even when this one is already dirty (and they with it):
+        // physics and renderers compare versions, so a second move of a parent that nobody read in
+        // between must still reach its children, or whether it does would depend on who looked.
         _dirty = true;
         Version++;
         foreach (var c in _children) c.MarkDirty();

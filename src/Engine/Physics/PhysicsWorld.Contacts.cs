@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
     private void FindEpisodes()
     {
         _seen.Clear();
+        int firstEvent = _events.Count;
 
         // Solid contacts: every arbiter with a live contact point, sleeping ones included.
         var contacts = _world.RawData.Contacts;
@@ -82,6 +83,24 @@ public sealed partial class PhysicsWorld
         }
 
         (_touching, _seen) = (_seen, _touching);
+
+        // Jitter keeps its contacts (and meets trigger pairs) in an order that comes from a hash
+        // seeded afresh in every process, so the episodes that began together are handed out in
+        // the order of their colliders' slots instead: the same in every run of the same game.
+        if (_events.Count - firstEvent > 1) _events.Sort(firstEvent, _events.Count - firstEvent, EventOrder.Instance);
+    }
+
+    /// <summary>Begun episodes by their pair of collider slots (each pair begins at most once a step).</summary>
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            var a = PairKey.Of(x.A.Slot, x.B.Slot);
+            var b = PairKey.Of(y.A.Slot, y.B.Slot);
+            return a.A != b.A ? a.A.CompareTo(b.A) : a.B.CompareTo(b.B);
+        }
     }
 
     private void SeeTrigger(Collider a, Collider b)

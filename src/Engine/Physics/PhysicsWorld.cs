@@ -26,8 +26,15 @@ namespace TowerBlade.Engine.Physics;
 /// cast, so an object is complete before it enters the world; removals take effect at once.</item>
 /// </list>
 /// <para>Everything here runs on the main thread. The world steps single-threaded by default
-/// (<see cref="MultiThreaded"/>), which keeps runs deterministic and lets parallel tests each step
-/// their own world without waiting on Jitter's shared worker pool.</para>
+/// (<see cref="MultiThreaded"/>), which lets parallel tests each step their own world without
+/// waiting on Jitter's shared worker pool.</para>
+/// <para>Runs come out the same in every process: Jitter keeps the pairs its broad phase finds in a
+/// set hashed with <see cref="HashCode"/>, which .NET seeds afresh in every process, so with its
+/// regular solver the order in which touching pairs are solved (and so the last digits of two cut
+/// pieces knocking together) changed from one process to the next. The world therefore uses
+/// Jitter's deterministic solver, which solves each group of touching bodies in the order of its
+/// shapes' creation; and the episodes that begin in one step are handed to the game in the order of
+/// their colliders' slots rather than in Jitter's storage order (see <see cref="DispatchContacts"/>).</para>
 /// <para>Known limits, kept on purpose:</para>
 /// <list type="bullet">
 /// <item>Scale is the object's lossy scale: a child turned inside a non-uniformly scaled parent is not
@@ -66,6 +73,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Gravity = _gravity.ToJ(),
             AllowDeactivation = true,
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new TriggerFilter(this);
         _world.BroadPhaseFilter = new LayerFilter(this);

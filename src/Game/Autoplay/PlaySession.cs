@@ -61,7 +61,8 @@ public sealed class PlaySession : IDisposable
     }
 
     /// <summary>Plays a recorded run back, frame by frame with its own frame lengths, and returns the world hash at its end.</summary>
-    public static string Play(Replay replay, Action<Runtime>? prepare = null, ILogSink? log = null, AssetLibrary? assets = null)
+    /// <remarks><paramref name="afterFrame"/>, when given, is called after each frame with its index (to trace where two runs part).</remarks>
+    public static string Play(Replay replay, Action<Runtime>? prepare = null, ILogSink? log = null, AssetLibrary? assets = null, Action<int, Runtime>? afterFrame = null)
     {
         using var s = Start(PlaySetup.Of(replay) with { Prepare = prepare, Assets = assets }, new ReplayPointer(replay));
         // The autoplayer played in the player's place: each level waited for it, as it waits here.
@@ -79,6 +80,7 @@ public sealed class PlaySession : IDisposable
                 s.Runtime.Screen.Height = size.Height;
             }
             s.Runtime.Step(replay.Samples[i].Delta);
+            afterFrame?.Invoke(i, s.Runtime);
         }
         return WorldHash.Hex(s.Runtime);
     }

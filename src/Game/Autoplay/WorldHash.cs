@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace TowerBlade.Game.Autoplay;
 
@@ -33,14 +34,7 @@ public static class WorldHash
         {
             h.Add(o.Name);
             h.Add(o.ActiveSelf ? 1 : 0);
-            var t = o.Transform;
-            h.Add(t.Position, 1e4f);
-            var q = t.Rotation;
-            // q and −q are the same turn: hash the one with w ≥ 0.
-            if (q.W < 0f) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
-            h.Add(new Vector3(q.X, q.Y, q.Z), 1e5f);
-            h.Add(Quantise(q.W, 1e5f));
-            h.Add(t.LocalScale, 1e4f);
+            foreach (long v in Pose(o)) h.Add(v);
         }
 
         if (GameTowerManager.Existing is { } level)
@@ -76,6 +70,34 @@ public static class WorldHash
         return h.Value;
     }
 
+    /// <summary>
+    /// One object as the hash sees it: its name, active flag and quantised pose (position, rotation
+    /// x y z w, scale), one line, so two runs that part can be compared object by object.
+    /// </summary>
+    public static string Describe(GameObject o)
+    {
+        var sb = new StringBuilder(o.Name).Append(o.ActiveSelf ? " on" : " off");
+        foreach (long v in Pose(o)) sb.Append(' ').Append(v.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    /// <summary>Position (1e-4), rotation with w ≥ 0 (1e-5) and local scale (1e-4), quantised.</summary>
+    private static long[] Pose(GameObject o)
+    {
+        var t = o.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        // q and −q are the same turn: hash the one with w ≥ 0.
+        if (q.W < 0f) q = new Quaternion(-q.X, -q.Y, -q.Z, -q.W);
+        var s = t.LocalScale;
+        return
+        [
+            Quantise(p.X, 1e4f), Quantise(p.Y, 1e4f), Quantise(p.Z, 1e4f),
+            Quantise(q.X, 1e5f), Quantise(q.Y, 1e5f), Quantise(q.Z, 1e5f), Quantise(q.W, 1e5f),
+            Quantise(s.X, 1e4f), Quantise(s.Y, 1e4f), Quantise(s.Z, 1e4f),
+        ];
+    }
+
     private static long Quantise(float v, float scale) => float.IsFinite(v) ? (long)MathF.Round(v * scale) : long.MinValue;
 
     private struct Fnv()
@@ -95,13 +117,6 @@ public static class WorldHash
         {
             Add(s.Length);
             foreach (char ch in s) Add(ch);
-        }
-
-        public void Add(Vector3 v, float scale)
-        {
-            Add(Quantise(v.X, scale));
-            Add(Quantise(v.Y, scale));
-            Add(Quantise(v.Z, scale));
         }
     }
 }

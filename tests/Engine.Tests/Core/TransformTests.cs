@@ -62,4 +62,30 @@ public class TransformTests
         parent.Position = Vector3.Zero;
         Assert.True(Vector3.Distance(child.Position, before) < 1e-5f);
     }
+
+    [Fact]
+    public void Every_move_of_an_ancestor_moves_the_version_of_its_descendants_read_or_not()
+    {
+        // Physics pushes a transform into Jitter when its version moved since it last looked. A
+        // second move of a parent that nobody read in between must still count, or whether a
+        // child's new pose reaches the physics would depend on who happened to read it.
+        using var rt = Kit.NewRuntime();
+        var root = rt.CreateObject("root").Transform;
+        var parent = rt.CreateObject("parent", root).Transform;
+        var child = rt.CreateObject("child", parent).Transform;
+        _ = child.Position;
+
+        root.Position = new Vector3(1f, 0f, 0f);
+        int seen = child.Version;
+        root.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        Assert.NotEqual(seen, child.Version);
+        seen = child.Version;
+        parent.LocalScale = new Vector3(2f);
+        Assert.NotEqual(seen, child.Version);
+        seen = child.Version;
+        root.Position = new Vector3(3f, 0f, 0f);
+        Assert.NotEqual(seen, child.Version);
+
+        Assert.True(Vector3.Distance(child.Position, new Vector3(3f, 0f, 0f)) < 1e-5f);
+    }
 }

@@ -60,4 +60,22 @@ public class ContactTests
         Assert.Single(mine.Collisions);
         Assert.Single(theirs.Collisions);
     }
+
+    [Fact]
+    public void Pairs_that_begin_touching_in_one_step_are_reported_in_the_order_their_colliders_joined()
+    {
+        // Jitter stores its contacts in an order that follows a hash seeded per process; the game
+        // must see the same order in every run, so the crates, created in a scrambled row and
+        // landing together, reach the ground's handler in the order they were made.
+        using var s = new PhysicsScene();
+        var ground = s.Ground();
+        int[] places = [7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4];
+        for (int i = 0; i < places.Length; i++)
+            s.Box($"Crate{i}", new Vector3(-11f + 2f * places[i], 2f, 0.5f * (i % 3)));
+
+        s.Seconds(2f);
+
+        var order = ground.GetComponent<ContactRecorder>()!.Collisions.Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal(Enumerable.Range(0, places.Length).Select(i => $"Crate{i}"), order);
+    }
 }
