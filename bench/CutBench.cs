@@ -88,7 +88,8 @@ public class CutBench
     [Benchmark]
     public int BusyFrame()
     {
-        using var _ = _busy.MakeCurrent();
+        // No current-runtime scope around it: the frame makes its own, and the window's loop does not
+        // make one either (the scope object would be the only allocation measured).
         _busy.Step(Runtime.FrameTime);
         _builder.BeginFrame();
         _builder.Build(_busy, Camera.Main(_busy)!, new Vector2(540f, 960f), _list);
