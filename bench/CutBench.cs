@@ -138,7 +138,7 @@ public class CutBench
         // The colliders the next physics step builds for the pieces.
         int corners = 0;
         foreach (var p in _rt.FindAll<PathBody>())
-            corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.Positions, p.mTrans.LossyScale).Points.Count;
+            corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.PositionSpan, p.mTrans.LossyScale).Points.Count;
         _blade.Deactive();
         return corners + TidyUp();
     }

@@ -39,7 +39,7 @@ public static class ConvexColliderBuilder
     public static Collider? AddFor(GameObject piece, Mesh mesh)
     {
         var scale = piece.Transform.LossyScale;
-        var plan = Plan(mesh.Positions, scale);
+        var plan = Plan(mesh.PositionSpan, scale);
         switch (plan.Kind)
         {
             case ConvexPlanKind.Hull:
@@ -52,7 +52,7 @@ public static class ConvexColliderBuilder
             case ConvexPlanKind.Box:
             {
                 // The box collider scales itself: give it the box in the piece's own units.
-                var local = IsUniform(scale) ? Unscale(plan, scale) : Plan(mesh.Positions, Vector3.One);
+                var local = IsUniform(scale) ? Unscale(plan, scale) : Plan(mesh.PositionSpan, Vector3.One);
                 if (local.Kind != ConvexPlanKind.Box) local = Unscale(plan, scale);
                 var box = piece.AddComponent<BoxCollider>();
                 box.Center = local.Center;

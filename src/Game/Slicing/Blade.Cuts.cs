@@ -122,7 +122,7 @@ public partial class Blade
         foreach (var l in lights) l.GameObject.SetActive(false);
         try
         {
-            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat);
+            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat, MeshPool.Of(Runtime));
         }
         finally
         {
@@ -193,7 +193,7 @@ public partial class Blade
     {
         second = null;
         if (half is null) return null;
-        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat);
+        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat, MeshPool.Of(half.Runtime));
         if (hull is null) return half;
         var first = hull.CreateLowerBodyHull(half.GameObject, mat, template);
         second = hull.CreateUpperBodyHull(half.GameObject, mat, template);
@@ -211,7 +211,7 @@ public partial class Blade
     public bool DoPieceCut(PathBody b)
     {
         SoundManager.Instance.PlaySfxNoRewind(RandomClip());
-        var hull = Slicer.Cut(b.GameObject, Transform.Position, CutNormal(), b.dieMat);
+        var hull = Slicer.Cut(b.GameObject, Transform.Position, CutNormal(), b.dieMat, MeshPool.Of(Runtime));
         if (hull is null) return false;
         var template = PieceTemplate;
         var lower = hull.CreateLowerBodyHull(b.GameObject, b.dieMat, template);
