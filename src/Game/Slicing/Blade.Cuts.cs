@@ -118,7 +118,9 @@ public partial class Blade
         var bomb = e.bomb;
         bool carried = bomb.IsAlive() && bomb!.ActiveSelf;
         if (carried) bomb!.SetActive(false);
-        var lights = e.GameObject.GetComponentsInChildren<SliceLight>();
+        var lights = _stuckLights;
+        lights.Clear();
+        FindStuckLights(e.Transform, lights);
         foreach (var l in lights) l.GameObject.SetActive(false);
         try
         {
@@ -128,7 +130,19 @@ public partial class Blade
         {
             if (carried) bomb!.SetActive(true);
             foreach (var l in lights) l.GameObject.SetActive(true);
+            lights.Clear();
         }
+    }
+
+    // The lights stuck on the enemy being cut, gathered into one list kept for every kill.
+    private readonly List<SliceLight> _stuckLights = new();
+
+    /// <summary>The active lights on <paramref name="at"/> and under it (as a search of the children would find them, without its list).</summary>
+    private static void FindStuckLights(Transform at, List<SliceLight> into)
+    {
+        if (!at.GameObject.ActiveInHierarchy) return;
+        at.GameObject.GetComponents(into);
+        for (int i = 0; i < at.ChildCount; i++) FindStuckLights(at.GetChild(i), into);
     }
 
     private IEnumerator EnemyCut(Enemy e)
