@@ -166,5 +166,10 @@ public sealed class PathBody : Component
         mRend.Tint = new Color(1f, 1f, 1f, alpha);
     }
 
-    protected override void OnDestroy() => CancelInvoke(AutoDestroyCall);
+    protected override void OnDestroy()
+    {
+        CancelInvoke(AutoDestroyCall);
+        // A piece destroyed with its scene gives its part back too, or the mesh pool would hold it for ever.
+        if (mFilter is not null && mCol is not null) ReleaseMesh();
+    }
 }

@@ -74,4 +74,22 @@ public sealed class PooledPieceTests
         // After the first kill, every kill refills the meshes the last one gave back.
         Assert.All(counts, c => Assert.Equal(2, c));
     }
+
+    [Fact]
+    public void A_piece_destroyed_outright_gives_its_part_back_to_the_mesh_pool()
+    {
+        using var s = new CutStage();
+        var meshes = MeshPool.Of(s.Rt);
+        var e = s.Place(EnemyModels.Grunt, new Vector3(0f, 6f, CutStage.ClimbZ(EnemyModels.Grunt)), state: ENEMY_STATE.CLIMB);
+        s.Swipe(Middle(e, EnemyModels.Grunt), new Vector3(1f, 0.1f, 0f), onFace: true, frames: 6);
+        var pieces = s.Pieces();
+        Assert.Equal(2, meshes.OutCount);
+
+        // As a scene unload would: the pool must not keep the parts of pieces that no longer exist.
+        foreach (var p in pieces) s.Rt.Destroy(p.GameObject);
+        s.Rt.Step(Runtime.FrameTime);
+
+        Assert.Equal(0, meshes.OutCount);
+        Assert.Equal(2, meshes.FreeCount);
+    }
 }
