@@ -88,7 +88,8 @@ public class CutBench
     [Benchmark]
     public int BusyFrame()
     {
-        using var _ = _busy.MakeCurrent();
+        // No current-runtime scope around it: the frame makes its own, and the window's loop does not
+        // make one either (the scope object would be the only allocation measured).
         _busy.Step(Runtime.FrameTime);
         _builder.BeginFrame();
         _builder.Build(_busy, Camera.Main(_busy)!, new Vector2(540f, 960f), _list);
@@ -137,7 +138,7 @@ public class CutBench
         // The colliders the next physics step builds for the pieces.
         int corners = 0;
         foreach (var p in _rt.FindAll<PathBody>())
-            corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.Positions, p.mTrans.LossyScale).Points.Count;
+            corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.PositionSpan, p.mTrans.LossyScale).Points.Count;
         _blade.Deactive();
         return corners + TidyUp();
     }

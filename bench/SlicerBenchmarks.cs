@@ -6,7 +6,9 @@ namespace TowerBlade.Bench;
 
 /// <summary>
 /// One cut of a UV sphere of about 500, 2,000 and 8,000 triangles, and of a baked posed figure, by a
-/// tilted plane near the middle. The allocations reported are the two parts' meshes and nothing else.
+/// tilted plane near the middle. The allocations reported are the two parts' meshes and nothing else;
+/// <see cref="PooledCut"/> refills the parts into meshes from a pool (given back after each cut, as a
+/// returned piece gives its part back) and allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -30,10 +32,23 @@ public class SlicerBenchmarks
             _ => Figure(),
         };
         Slicer.Cut(_mesh, Point, Normal); // warms the thread's buffers
+        PooledCut(); // and the pool's two meshes
     }
+
+    private readonly MeshPool _pool = new();
 
     [Benchmark]
     public SlicedHull? Cut() => Slicer.Cut(_mesh, Point, Normal);
+
+    [Benchmark]
+    public int PooledCut()
+    {
+        var hull = Slicer.Cut(_mesh, Point, Normal, null, _pool)!;
+        int vertices = hull.UpperHull.VertexCount + hull.LowerHull.VertexCount;
+        _pool.Return(hull.UpperHull);
+        _pool.Return(hull.LowerHull);
+        return vertices;
+    }
 
     // Torso, head, two arms and two legs: 1,504 triangles in two materials.
     private static Mesh Figure()

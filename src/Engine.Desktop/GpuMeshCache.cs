@@ -80,7 +80,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.Bytes = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            if (mesh.SubMeshes[s].Length < 3) continue;
+            if (mesh.IndexCount(s) < 3) continue;
             var flat = FlatMesh.From(mesh, s);
             e.Parts[s] = UploadFlat(flat);
             e.Bytes += flat.VertexCount * 36L;

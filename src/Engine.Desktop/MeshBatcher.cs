@@ -80,7 +80,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Whether a sub-mesh is small enough to batch.</summary>
-    public static bool Batchable(EngineMesh mesh, int subMesh) => mesh.SubMeshes[subMesh].Length <= MaxBatchedVertices;
+    public static bool Batchable(EngineMesh mesh, int subMesh) => mesh.IndexCount(subMesh) <= MaxBatchedVertices;
 
     /// <summary>Starts a frame: every buffer is free again.</summary>
     public void BeginFrame()

@@ -22,6 +22,12 @@ namespace TowerBlade.Engine.Meshes;
 /// positions, triangles use q→p just as often. The builders compute each shared corner once and copy
 /// the same float values into every face that meets there, so the positions match bit for bit; the
 /// slicer relies on this to find the cut loops and puts its caps on exactly those positions.</para>
+/// <para><b>Refilled meshes.</b> A mesh taken from a <see cref="MeshPool"/> is refilled cut after
+/// cut in the arrays it already has, so its arrays may be longer than what is in use: read the
+/// first <see cref="VertexCount"/> vertices and the first <see cref="IndexCount"/> indices of each
+/// sub-mesh (or the spans, <see cref="PositionSpan"/> and <see cref="Triangles"/>). A mesh set
+/// with <see cref="SetVertices"/> and <see cref="SetSubMeshes(int[][])"/> has arrays of exactly
+/// that size.</para>
 /// </remarks>
 public sealed class Mesh
 {
@@ -30,6 +36,11 @@ public sealed class Mesh
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private Color[] _colors = Array.Empty<Color>();
     private readonly List<int[]> _subMeshes = new();
+    private readonly List<int> _indexCounts = new();
+    private readonly List<int[]> _spareIndexArrays = new();
+    private int _vertexCount;
+    private int[]? _shellIds;
+    private bool _shellsInUse;
 
     public Mesh(string name = "mesh") => Name = name;
 
@@ -41,20 +52,31 @@ public sealed class Mesh
     public Vector3[] Normals => _normals;
     public Vector2[] Uvs => _uvs;
     public Color[] Colors => _colors;
-    public int VertexCount => _positions.Length;
+    public int VertexCount => _vertexCount;
     public int SubMeshCount => _subMeshes.Count;
+    /// <summary>Each sub-mesh's index array; a refilled mesh's may be longer than its <see cref="IndexCount"/>.</summary>
     public IReadOnlyList<int[]> SubMeshes => _subMeshes;
+
+    /// <summary>The vertex positions in use (the first <see cref="VertexCount"/>).</summary>
+    public ReadOnlySpan<Vector3> PositionSpan => _positions.AsSpan(0, _vertexCount);
+
+    /// <summary>How many indices (three per triangle) a sub-mesh has in use.</summary>
+    public int IndexCount(int subMesh) => _indexCounts[subMesh];
+
+    /// <summary>A sub-mesh's triangles in use, three indices each.</summary>
+    public ReadOnlySpan<int> Triangles(int subMesh) => _subMeshes[subMesh].AsSpan(0, _indexCounts[subMesh]);
 
     public int TriangleCount
     {
         get
         {
             int n = 0;
-            foreach (var s in _subMeshes) n += s.Length / 3;
+            for (int s = 0; s < _indexCounts.Count; s++) n += _indexCounts[s] / 3;
             return n;
         }
     }
 
+    /// <summary>A sub-mesh's index array; on a refilled mesh it may be longer than <see cref="IndexCount"/>.</summary>
     public int[] GetTriangles(int subMesh) => _subMeshes[subMesh];
 
     /// <summary>
@@ -64,7 +86,15 @@ public sealed class Mesh
     /// so shells that overlap or share faces and edges each get a cap of their own. Kept while the
     /// vertex count stays the same.
     /// </summary>
-    internal int[]? ShellIds { get; set; }
+    internal int[]? ShellIds
+    {
+        get => _shellsInUse ? _shellIds : null;
+        set
+        {
+            _shellIds = value;
+            _shellsInUse = value is not null;
+        }
+    }
 
     /// <summary>Replaces the vertex data. Missing normals, UVs or colours get defaults (zero, zero, white).</summary>
     public void SetVertices(Vector3[] positions, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
@@ -82,7 +112,8 @@ public sealed class Mesh
             Array.Fill(colors, Color.White);
         }
         _colors = colors;
-        if (ShellIds is not null && ShellIds.Length != n) ShellIds = null;
+        if (_shellsInUse && (_shellIds!.Length < n || _vertexCount != n)) ShellIds = null;
+        _vertexCount = n;
         RecalculateBounds();
         Version++;
     }
@@ -97,10 +128,12 @@ public sealed class Mesh
         {
             if (s.Length % 3 != 0) throw new ArgumentException("a triangle list's length must be a multiple of 3");
             foreach (int i in s)
-                if ((uint)i >= (uint)_positions.Length) throw new ArgumentException($"index {i} out of range ({_positions.Length} vertices)");
+                if ((uint)i >= (uint)_vertexCount) throw new ArgumentException($"index {i} out of range ({_vertexCount} vertices)");
         }
         _subMeshes.Clear();
         _subMeshes.AddRange(subMeshes);
+        _indexCounts.Clear();
+        foreach (var sub in subMeshes) _indexCounts.Add(sub.Length);
         Version++;
     }
 
@@ -115,10 +148,10 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (_positions.Length == 0) { Bounds = default; return; }
+        if (_vertexCount == 0) { Bounds = default; return; }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var p in _positions)
+        foreach (var p in PositionSpan)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -129,10 +162,11 @@ public sealed class Mesh
     /// <summary>Area-weighted smooth normals over shared vertices.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[_positions.Length];
-        foreach (var s in _subMeshes)
+        var n = new Vector3[_vertexCount];
+        for (int sub = 0; sub < _subMeshes.Count; sub++)
         {
-            for (int i = 0; i < s.Length; i += 3)
+            var s = _subMeshes[sub];
+            for (int i = 0; i + 2 < _indexCounts[sub]; i += 3)
             {
                 var a = _positions[s[i]];
                 var b = _positions[s[i + 1]];
@@ -155,9 +189,94 @@ public sealed class Mesh
     public Mesh Clone(string? name = null)
     {
         var m = new Mesh(name ?? Name);
-        m.SetVertices((Vector3[])_positions.Clone(), (Vector3[])_normals.Clone(), (Vector2[])_uvs.Clone(), (Color[])_colors.Clone());
-        m.SetSubMeshes(_subMeshes.Select(s => (int[])s.Clone()));
-        m.ShellIds = (int[]?)ShellIds?.Clone();
+        int n = _vertexCount;
+        m.SetVertices(_positions.AsSpan(0, n).ToArray(), _normals.AsSpan(0, n).ToArray(), _uvs.AsSpan(0, n).ToArray(), _colors.AsSpan(0, n).ToArray());
+        var subMeshes = new int[_subMeshes.Count][];
+        for (int s = 0; s < subMeshes.Length; s++) subMeshes[s] = Triangles(s).ToArray();
+        m.SetSubMeshes(subMeshes);
+        m.ShellIds = ShellIds?.AsSpan(0, n).ToArray();
         return m;
+    }
+
+    // ----- refilling in place (the slicer's pooled parts, the baked pose) -----
+
+    /// <summary>
+    /// Makes room for <paramref name="vertexCount"/> vertices and <paramref name="subMeshCount"/>
+    /// sub-meshes, keeping the arrays when they are big enough; their old contents are garbage to
+    /// be written over. Finish with <see cref="EndRefill"/>.
+    /// </summary>
+    internal void BeginRefill(int vertexCount, int subMeshCount)
+    {
+        _shellsInUse = false;
+        if (_positions.Length < vertexCount)
+        {
+            int size = Math.Max(vertexCount, _positions.Length * 2);
+            _positions = new Vector3[size];
+            _normals = new Vector3[size];
+            _uvs = new Vector2[size];
+            _colors = new Color[size];
+        }
+        _vertexCount = vertexCount;
+        // Index arrays of sub-meshes a refill does not use wait aside for one that does.
+        while (_subMeshes.Count > subMeshCount)
+        {
+            int last = _subMeshes.Count - 1;
+            _spareIndexArrays.Add(_subMeshes[last]);
+            _subMeshes.RemoveAt(last);
+            _indexCounts.RemoveAt(last);
+        }
+        while (_subMeshes.Count < subMeshCount)
+        {
+            int spare = _spareIndexArrays.Count - 1;
+            _subMeshes.Add(spare >= 0 ? _spareIndexArrays[spare] : Array.Empty<int>());
+            if (spare >= 0) _spareIndexArrays.RemoveAt(spare);
+            _indexCounts.Add(0);
+        }
+        for (int s = 0; s < subMeshCount; s++) _indexCounts[s] = 0;
+    }
+
+    /// <summary>The arrays to write a refill into (each at least the vertex count long).</summary>
+    internal void RefillArrays(out Vector3[] positions, out Vector3[] normals, out Vector2[] uvs, out Color[] colors)
+    {
+        positions = _positions;
+        normals = _normals;
+        uvs = _uvs;
+        colors = _colors;
+    }
+
+    /// <summary>Room for <paramref name="indexCount"/> indices in sub-mesh <paramref name="subMesh"/>; the array to write them into.</summary>
+    internal int[] RefillSubMesh(int subMesh, int indexCount)
+    {
+        var a = _subMeshes[subMesh];
+        if (a.Length < indexCount)
+        {
+            a = new int[Math.Max(indexCount, a.Length * 2)];
+            _subMeshes[subMesh] = a;
+        }
+        _indexCounts[subMesh] = indexCount;
+        return a;
+    }
+
+    /// <summary>Room for the per-vertex shell ids of a refill (null: one shell).</summary>
+    internal int[]? RefillShells(bool shells)
+    {
+        _shellsInUse = shells;
+        if (!shells) return null;
+        if (_shellIds is null || _shellIds.Length < _vertexCount) _shellIds = new int[Math.Max(_vertexCount, (_shellIds?.Length ?? 0) * 2)];
+        return _shellIds;
+    }
+
+    /// <summary>Ends a refill: the bounds follow the new vertices and the version moves on.</summary>
+    internal void EndRefill()
+    {
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Empties the mesh, keeping its arrays (a mesh going back to its pool).</summary>
+    internal void Empty()
+    {
+        BeginRefill(0, 0);
+        EndRefill();
     }
 }

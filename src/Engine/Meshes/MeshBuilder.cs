@@ -305,14 +305,16 @@ public static class MeshBuilder
     /// </summary>
     public static Mesh Merge(params ReadOnlySpan<MeshPart> parts)
     {
-        var sources = new List<Source>(parts.Length);
+        var scratch = new BakeScratch();
         foreach (var part in parts)
         {
-            var targets = new int[part.Mesh.SubMeshCount];
-            for (int s = 0; s < targets.Length; s++) targets[s] = part.MaterialIndex + s;
-            sources.Add(new Source(part.Mesh, part.Transform, part.Color, targets));
+            int first = scratch.Targets.Count;
+            for (int s = 0; s < part.Mesh.SubMeshCount; s++) scratch.Targets.Add(part.MaterialIndex + s);
+            scratch.Sources.Add(new Source(part.Mesh, part.Transform, part.Color, first, part.Mesh.SubMeshCount));
         }
-        return Combine(sources, "merged");
+        var mesh = new Mesh("merged");
+        Combine(scratch, mesh);
+        return mesh;
     }
 
     /// <summary>
@@ -324,15 +326,43 @@ public static class MeshBuilder
     /// </summary>
     public static BakedMesh Bake(GameObject root, string? name = null)
     {
+        var mesh = new Mesh(name ?? root.Name + " (baked)");
         var materials = new List<Material>();
-        var sources = new List<Source>();
-        foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+        BakeInto(root, mesh, materials);
+        return new BakedMesh(mesh, materials.ToArray());
+    }
+
+    // One thread's bake at a time: the walk's lists are kept from bake to bake.
+    [ThreadStatic] private static BakeScratch? t_bake;
+
+    /// <summary>
+    /// <see cref="Bake"/> refilled into <paramref name="into"/> (its arrays kept when big enough),
+    /// the sub-meshes' materials into <paramref name="materials"/> (cleared first): the pose a pooled
+    /// cut bakes, without new arrays once the mesh has grown to the figure's size.
+    /// </summary>
+    internal static void BakeInto(GameObject root, Mesh into, List<Material> materials)
+    {
+        var scratch = t_bake ??= new BakeScratch();
+        scratch.Clear();
+        materials.Clear();
+        Gather(root, root.Transform, scratch, materials);
+        Combine(scratch, into);
+        scratch.Clear();
+    }
+
+    private static void Gather(GameObject root, Transform at, BakeScratch scratch, List<Material> materials)
+    {
+        var o = at.GameObject;
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int c = 0; c < comps.Count; c++)
         {
+            if (comps[c].IsDestroyed || comps[c] is not MeshFilter filter) continue;
             var mesh = filter.Mesh;
-            var renderer = filter.GameObject.GetComponent<MeshRenderer>();
+            var renderer = o.GetComponent<MeshRenderer>();
             if (mesh is null || renderer is null || !renderer.Enabled || renderer.Materials.Length == 0) continue;
-            var targets = new int[mesh.SubMeshCount];
-            for (int s = 0; s < targets.Length; s++)
+            int first = scratch.Targets.Count;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 int index = materials.IndexOf(m);
@@ -341,41 +371,54 @@ public static class MeshBuilder
                     index = materials.Count;
                     materials.Add(m);
                 }
-                targets[s] = index;
+                scratch.Targets.Add(index);
             }
             // Compose local matrices up to the root rather than inverting the root's world matrix:
             // exact for the root itself and free of the inverse's rounding.
             var toRoot = Matrix4x4.Identity;
             for (var t = filter.Transform; t is not null && !ReferenceEquals(t, root.Transform); t = t.Parent)
                 toRoot *= Trs(t.LocalPosition, t.LocalRotation, t.LocalScale);
-            sources.Add(new Source(mesh, toRoot, null, targets));
+            scratch.Sources.Add(new Source(mesh, toRoot, null, first, mesh.SubMeshCount));
         }
-        var baked = Combine(sources, name ?? root.Name + " (baked)");
-        return new BakedMesh(baked, materials.ToArray());
+        for (int i = 0; i < at.ChildCount; i++) Gather(root, at.GetChild(i), scratch, materials);
     }
 
-    private readonly record struct Source(Mesh Mesh, Matrix4x4 Transform, Color? Color, int[] Targets);
+    private readonly record struct Source(Mesh Mesh, Matrix4x4 Transform, Color? Color, int FirstTarget, int TargetCount);
 
-    private static Mesh Combine(List<Source> sources, string name)
+    /// <summary>The parts of one merge or bake, and the sub-mesh each of their sub-meshes goes to.</summary>
+    private sealed class BakeScratch
     {
-        int vertexCount = 0, subMeshCount = 0;
-        foreach (var s in sources)
+        public readonly List<Source> Sources = new();
+        public readonly List<int> Targets = new();
+        public int[] Fill = new int[8];
+
+        public void Clear()
         {
-            vertexCount += s.Mesh.VertexCount;
-            foreach (int t in s.Targets) subMeshCount = Math.Max(subMeshCount, t + 1);
+            Sources.Clear();
+            Targets.Clear();
         }
-        var positions = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
-        var uvs = new Vector2[vertexCount];
-        var colors = new Color[vertexCount];
-        var indexCounts = new int[subMeshCount];
+    }
+
+    private static void Combine(BakeScratch scratch, Mesh into)
+    {
+        var sources = scratch.Sources;
+        var targets = scratch.Targets;
+        int vertexCount = 0, subMeshCount = 0;
+        foreach (var s in sources) vertexCount += s.Mesh.VertexCount;
+        foreach (int t in targets) subMeshCount = Math.Max(subMeshCount, t + 1);
+        into.BeginRefill(vertexCount, subMeshCount);
+        into.RefillArrays(out var positions, out var normals, out var uvs, out var colors);
+        if (scratch.Fill.Length < subMeshCount) scratch.Fill = new int[Math.Max(subMeshCount, scratch.Fill.Length * 2)];
+        var fill = scratch.Fill.AsSpan(0, subMeshCount);
+        fill.Clear();
         foreach (var s in sources)
-            for (int k = 0; k < s.Targets.Length; k++) indexCounts[s.Targets[k]] += s.Mesh.GetTriangles(k).Length;
-        var subMeshes = new int[subMeshCount][];
-        for (int k = 0; k < subMeshCount; k++) subMeshes[k] = new int[indexCounts[k]];
-        var fill = new int[subMeshCount];
+            for (int k = 0; k < s.TargetCount; k++) fill[targets[s.FirstTarget + k]] += s.Mesh.IndexCount(k);
+        for (int k = 0; k < subMeshCount; k++) into.RefillSubMesh(k, fill[k]);
+        fill.Clear();
         // Each part is a shell of its own (or several, if it was merged before).
-        var shells = new int[vertexCount];
+        int shellCount = 0;
+        foreach (var s in sources) shellCount += s.Mesh.ShellIds is null ? (s.Mesh.VertexCount > 0 ? 1 : 0) : 2;
+        var shells = into.RefillShells(shellCount > 1)!;
         int shellBase = 0;
 
         int baseVertex = 0;
@@ -401,16 +444,17 @@ public static class MeshBuilder
             for (int i = 0; i < src.VertexCount; i++)
             {
                 int id = ids is null ? 0 : ids[i];
-                shells[baseVertex + i] = shellBase + id;
+                if (shells is not null) shells[baseVertex + i] = shellBase + id;
                 partShells = Math.Max(partShells, id + 1);
             }
             shellBase += partShells;
-            for (int k = 0; k < s.Targets.Length; k++)
+            for (int k = 0; k < s.TargetCount; k++)
             {
-                var tris = src.GetTriangles(k);
-                var dst = subMeshes[s.Targets[k]];
-                ref int f = ref fill[s.Targets[k]];
-                for (int t = 0; t < tris.Length; t += 3)
+                var tris = src.Triangles(k);
+                int target = targets[s.FirstTarget + k];
+                var dst = into.GetTriangles(target);
+                ref int f = ref fill[target];
+                for (int t = 0; t + 2 < tris.Length; t += 3)
                 {
                     dst[f++] = baseVertex + tris[t];
                     dst[f++] = baseVertex + (mirrored ? tris[t + 2] : tris[t + 1]);
@@ -419,10 +463,8 @@ public static class MeshBuilder
             }
             baseVertex += src.VertexCount;
         }
-        var mesh = new Mesh(name);
-        mesh.SetVertices(positions, normals, uvs, colors);
-        mesh.SetSubMeshes(subMeshes);
-        if (shellBase > 1) mesh.ShellIds = shells;
-        return mesh;
+        // One shell after all (a single part, or parts that were empty): no ids.
+        if (shellBase <= 1) into.RefillShells(false);
+        into.EndRefill();
     }
 }

@@ -76,7 +76,14 @@ internal sealed class SliceContext
     private const int VertexKey = 0;
     private const int EdgeKey = 1;
 
-    public SlicedHull? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, Material? crossSection, Material[]? sourceMaterials)
+    // A pooled cut's hull: handed out again by the next pooled cut on this thread.
+    private readonly SlicedHull _pooledHull = new();
+
+    /// <summary>The pose an object without a mesh of its own is baked into before a pooled cut, refilled each time.</summary>
+    internal readonly Mesh BakedPose = new("baked pose");
+    internal readonly List<Material> BakedMaterials = new();
+
+    public SlicedHull? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, Material? crossSection, Material[]? sourceMaterials, MeshPool? pool = null, List<Material>? sourceMaterialList = null)
     {
         float length = planeNormal.Length();
         if (!(length > 0f) || !float.IsFinite(length) || !float.IsFinite(planePoint.X + planePoint.Y + planePoint.Z)) return null;
@@ -115,7 +122,7 @@ internal sealed class SliceContext
         if (!above || !below) return null;
 
         var shells = mesh.ShellIds;
-        _shells = shells is not null && shells.Length == vertexCount ? shells : null;
+        _shells = shells is not null && shells.Length >= vertexCount ? shells : null;
         int bodies = mesh.SubMeshCount;
         int capPoints;
         // Corners are matched bit for bit first. Only if that leaves the rim open is the cut made
@@ -142,7 +149,7 @@ internal sealed class SliceContext
 
             for (int s = 0; s < bodies; s++)
             {
-                var tris = mesh.GetTriangles(s);
+                var tris = mesh.Triangles(s);
                 var up = _upper.SubMesh(s);
                 var low = _lower.SubMesh(s);
                 for (int t = 0; t < tris.Length; t += 3)
@@ -191,13 +198,17 @@ internal sealed class SliceContext
             capPoints = Cap(n, centre + n * offset, bodies, eps);
             if (_rimGaps == 0 || _welding) break;
         }
-        var (upper, lower) = Build(mesh, capPoints, n);
+        var upper = pool?.Take() ?? new Mesh(mesh.Name + " (upper)");
+        var lower = pool?.Take() ?? new Mesh(mesh.Name + " (lower)");
+        Build(mesh, capPoints, n, upper, lower);
         if (_rimGaps > 0)
         {
             Runtime.CurrentOrNull?.Log.Warning(
                 $"Slicer: the cut of '{mesh.Name}' left {_rimGaps} open chain(s) on its rim (the mesh is not closed there); their caps are closed straight across.");
         }
-        return new SlicedHull(upper, lower, crossSection, sourceMaterials, _rimGaps);
+        if (pool is null) return new SlicedHull(upper, lower, crossSection, sourceMaterials, _rimGaps);
+        _pooledHull.Refill(upper, lower, crossSection, sourceMaterials, sourceMaterialList, _rimGaps);
+        return _pooledHull;
     }
 
     private void Prepare(int vertexCount, bool grow = true)
@@ -606,10 +617,10 @@ internal sealed class SliceContext
     }
 
     /// <summary>Writes both parts' meshes: their shares of the source vertices, the split vertices, the caps.</summary>
-    private (Mesh Upper, Mesh Lower) Build(Mesh source, int capPoints, Vector3 n)
+    private void Build(Mesh source, int capPoints, Vector3 n, Mesh upper, Mesh lower)
     {
-        var up = new Attributes(_upper.VertexCount + capPoints);
-        var low = new Attributes(_lower.VertexCount + capPoints);
+        var up = new Attributes(upper, _upper.VertexCount + capPoints, _upper.SubMeshCount);
+        var low = new Attributes(lower, _lower.VertexCount + capPoints, _lower.SubMeshCount);
 
         // One pass over the source, each vertex read once and written where it is used.
         var upIndex = _upperIndex.AsSpan(0, source.VertexCount);
@@ -646,13 +657,13 @@ internal sealed class SliceContext
             low.Set(_lower.VertexCount + k, p, n, _capUv[k], Color.White);
         }
 
-        var upper = up.ToMesh(source.Name + " (upper)", _upper);
-        var lower = low.ToMesh(source.Name + " (lower)", _lower);
-        if (_shells is { } shells)
+        up.WriteSubMeshes(_upper);
+        low.WriteSubMeshes(_lower);
+        var upShells = upper.RefillShells(_shells is not null);
+        var lowShells = lower.RefillShells(_shells is not null);
+        if (_shells is { } shells && upShells is not null && lowShells is not null)
         {
             // The parts keep their shells, so they are capped the same way when cut again.
-            var upShells = new int[upper.VertexCount];
-            var lowShells = new int[lower.VertexCount];
             for (int v = 0; v < upIndex.Length && v < lowIndex.Length; v++)
             {
                 if (upIndex[v] >= 0) upShells[upIndex[v]] = shells[v];
@@ -668,19 +679,26 @@ internal sealed class SliceContext
                 upShells[_upper.VertexCount + k] = _pointShell[k];
                 lowShells[_lower.VertexCount + k] = _pointShell[k];
             }
-            upper.ShellIds = upShells;
-            lower.ShellIds = lowShells;
         }
-        return (upper, lower);
+        upper.EndRefill();
+        lower.EndRefill();
     }
 
-    /// <summary>A part's output arrays.</summary>
-    private readonly struct Attributes(int count)
+    /// <summary>A part's output: its mesh's arrays, refilled in place (grown when too small).</summary>
+    private readonly struct Attributes
     {
-        private readonly Vector3[] _positions = new Vector3[count];
-        private readonly Vector3[] _normals = new Vector3[count];
-        private readonly Vector2[] _uvs = new Vector2[count];
-        private readonly Color[] _colors = new Color[count];
+        private readonly Mesh _mesh;
+        private readonly Vector3[] _positions;
+        private readonly Vector3[] _normals;
+        private readonly Vector2[] _uvs;
+        private readonly Color[] _colors;
+
+        public Attributes(Mesh mesh, int count, int subMeshes)
+        {
+            _mesh = mesh;
+            mesh.BeginRefill(count, subMeshes);
+            mesh.RefillArrays(out _positions, out _normals, out _uvs, out _colors);
+        }
 
         public void Set(int i, Vector3 position, Vector3 normal, Vector2 uv, Color color)
         {
@@ -690,12 +708,14 @@ internal sealed class SliceContext
             _colors[i] = color;
         }
 
-        public Mesh ToMesh(string name, PartBuffer part)
+        public void WriteSubMeshes(PartBuffer part)
         {
-            var mesh = new Mesh(name);
-            mesh.SetVertices(_positions, _normals, _uvs, _colors);
-            mesh.SetSubMeshes(part.TakeSubMeshes());
-            return mesh;
+            for (int s = 0; s < part.SubMeshCount; s++)
+            {
+                var from = part.SubMesh(s);
+                var into = _mesh.RefillSubMesh(s, from.Count);
+                from.AsSpan().CopyTo(into);
+            }
         }
     }
 
@@ -725,13 +745,8 @@ internal sealed class SliceContext
             for (int s = 0; s < subMeshes; s++) _subMeshes[s].Clear();
         }
 
-        public IndexList SubMesh(int s) => _subMeshes[s];
+        public int SubMeshCount => _subMeshCount;
 
-        public int[][] TakeSubMeshes()
-        {
-            var subMeshes = new int[_subMeshCount][];
-            for (int s = 0; s < _subMeshCount; s++) subMeshes[s] = _subMeshes[s].ToArray();
-            return subMeshes;
-        }
+        public IndexList SubMesh(int s) => _subMeshes[s];
     }
 }

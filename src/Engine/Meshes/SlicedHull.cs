@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace TowerBlade.Engine.Meshes;
 
-/// <summary>The two parts of a cut mesh, and the creators that turn them into objects.</summary>
+/// <summary>
+/// The two parts of a cut mesh, and the creators that turn them into objects. A pooled cut's hull
+/// (<see cref="Slicer.Cut(GameObject, Vector3, Vector3, Material?, MeshPool)"/>) is the thread's one
+/// hull for pooled cuts, refilled by the next one: use it before cutting again.
+/// </summary>
 public sealed class SlicedHull
 {
-    private readonly Material[]? _sourceMaterials;
+    private Material[]? _sourceMaterials;
+    private List<Material>? _sourceMaterialList;
 
     internal SlicedHull(Mesh upper, Mesh lower, Material? crossSection, Material[]? sourceMaterials, int rimGaps = 0)
     {
@@ -16,21 +21,36 @@ public sealed class SlicedHull
         _sourceMaterials = sourceMaterials;
     }
 
+    internal SlicedHull()
+    {
+        UpperHull = LowerHull = null!;
+    }
+
+    internal void Refill(Mesh upper, Mesh lower, Material? crossSection, Material[]? sourceMaterials, List<Material>? sourceMaterialList, int rimGaps)
+    {
+        RimGaps = rimGaps;
+        UpperHull = upper;
+        LowerHull = lower;
+        CrossSection = crossSection;
+        _sourceMaterials = sourceMaterials;
+        _sourceMaterialList = sourceMaterialList;
+    }
+
     /// <summary>The part on the side the plane's normal points to.</summary>
-    public Mesh UpperHull { get; }
+    public Mesh UpperHull { get; private set; }
 
     /// <summary>The part behind the plane.</summary>
-    public Mesh LowerHull { get; }
+    public Mesh LowerHull { get; private set; }
 
     /// <summary>
     /// How many open chains the cut found on its rim where the mesh was not closed (0 for a closed
     /// mesh, corners within the weld distance counting as shared). Each is capped straight across its
     /// ends, so both parts have a cap but are not closed there; the cut also logs a warning.
     /// </summary>
-    public int RimGaps { get; }
+    public int RimGaps { get; private set; }
 
     /// <summary>The material the cut was made with (for the caps), if any.</summary>
-    public Material? CrossSection { get; }
+    public Material? CrossSection { get; private set; }
 
     /// <summary>The index of the cap's sub-mesh in both parts: the last one.</summary>
     public int CrossSectionSubMesh => UpperHull.SubMeshCount - 1;
@@ -52,16 +72,34 @@ public sealed class SlicedHull
     /// The materials to draw a part with: the cut object's material for each of its sub-meshes (its
     /// last one repeated if it has fewer), then the cap's.
     /// </summary>
-    public Material[] MaterialsFor(GameObject original, Material? crossSection = null)
+    public Material[] MaterialsFor(GameObject original, Material? crossSection = null) =>
+        MaterialsFor(original, crossSection, new Material[UpperHull.SubMeshCount]);
+
+    /// <summary>
+    /// <see cref="MaterialsFor(GameObject, Material?)"/> written into <paramref name="into"/> when it
+    /// has exactly one slot per sub-mesh of the parts (else into a new array); returns the array written.
+    /// </summary>
+    public Material[] MaterialsFor(GameObject original, Material? crossSection, Material[] into)
     {
-        var source = _sourceMaterials ?? original.GetComponent<MeshRenderer>()?.Materials ?? Array.Empty<Material>();
         int bodies = UpperHull.SubMeshCount - 1;
-        var cap = crossSection ?? CrossSection ?? (source.Length > 0 ? source[0] : null) ?? new Material("cross section", Color.Gray);
-        var materials = new Material[bodies + 1];
-        for (int s = 0; s < bodies; s++) materials[s] = source.Length > 0 ? source[Math.Min(s, source.Length - 1)] : cap;
-        materials[bodies] = cap;
+        var materials = into.Length == bodies + 1 ? into : new Material[bodies + 1];
+        if (_sourceMaterialList is { } list)
+        {
+            var cap = crossSection ?? CrossSection ?? (list.Count > 0 ? list[0] : null) ?? DefaultCap;
+            for (int s = 0; s < bodies; s++) materials[s] = list.Count > 0 ? list[Math.Min(s, list.Count - 1)] : cap;
+            materials[bodies] = cap;
+        }
+        else
+        {
+            var source = _sourceMaterials ?? original.GetComponent<MeshRenderer>()?.Materials ?? Array.Empty<Material>();
+            var cap = crossSection ?? CrossSection ?? (source.Length > 0 ? source[0] : null) ?? DefaultCap;
+            for (int s = 0; s < bodies; s++) materials[s] = source.Length > 0 ? source[Math.Min(s, source.Length - 1)] : cap;
+            materials[bodies] = cap;
+        }
         return materials;
     }
+
+    private static Material DefaultCap => new("cross section", Color.Gray);
 
     private GameObject Create(GameObject original, Mesh mesh, string part, Material? crossSection)
     {

@@ -64,6 +64,39 @@ public static class Slicer
         return Context.Cut(mesh, localPoint, localNormal, crossSection, materials);
     }
 
+    /// <summary>
+    /// The same cut with both parts refilled into meshes taken from <paramref name="pool"/>, and an
+    /// object without a mesh of its own baked into this thread's one pose mesh: once the pool and the
+    /// buffers have grown, a cut allocates nothing. The hull returned is this thread's one pooled
+    /// hull, refilled by its next pooled cut; give the parts back to the pool when done with them.
+    /// </summary>
+    public static SlicedHull? Cut(GameObject obj, Vector3 planePoint, Vector3 planeNormal, Material? crossSection, MeshPool pool)
+    {
+        var context = Context;
+        Mesh? mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+        Material[]? materials = null;
+        List<Material>? materialList = null;
+        if (mesh is not null)
+        {
+            materials = obj.GetComponent<MeshRenderer>()?.Materials;
+        }
+        else
+        {
+            MeshBuilder.BakeInto(obj, context.BakedPose, context.BakedMaterials);
+            mesh = context.BakedPose;
+            materialList = context.BakedMaterials;
+        }
+        var toWorld = obj.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return null;
+        var localPoint = Vector3.Transform(planePoint, toLocal);
+        var localNormal = Vector3.TransformNormal(planeNormal, Matrix4x4.Transpose(toWorld));
+        return context.Cut(mesh, localPoint, localNormal, crossSection, materials, pool, materialList);
+    }
+
+    /// <summary>Cuts a mesh by a plane given in the mesh's own space, both parts refilled from <paramref name="pool"/>.</summary>
+    public static SlicedHull? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, Material? crossSection, MeshPool pool) =>
+        Context.Cut(mesh, planePoint, planeNormal, crossSection, null, pool);
+
     /// <summary>Cuts a mesh by a plane given in the mesh's own space; see <see cref="Cut(GameObject, Vector3, Vector3, Material?)"/>.</summary>
     public static SlicedHull? Cut(Mesh mesh, Vector3 planePoint, Vector3 planeNormal, Material? crossSection = null) =>
         Context.Cut(mesh, planePoint, planeNormal, crossSection, null);

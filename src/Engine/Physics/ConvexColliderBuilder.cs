@@ -39,7 +39,7 @@ public static class ConvexColliderBuilder
     public static Collider? AddFor(GameObject piece, Mesh mesh)
     {
         var scale = piece.Transform.LossyScale;
-        var plan = Plan(mesh.Positions, scale);
+        var plan = Plan(mesh.PositionSpan, scale);
         switch (plan.Kind)
         {
             case ConvexPlanKind.Hull:
@@ -52,7 +52,7 @@ public static class ConvexColliderBuilder
             case ConvexPlanKind.Box:
             {
                 // The box collider scales itself: give it the box in the piece's own units.
-                var local = IsUniform(scale) ? Unscale(plan, scale) : Plan(mesh.Positions, Vector3.One);
+                var local = IsUniform(scale) ? Unscale(plan, scale) : Plan(mesh.PositionSpan, Vector3.One);
                 if (local.Kind != ConvexPlanKind.Box) local = Unscale(plan, scale);
                 var box = piece.AddComponent<BoxCollider>();
                 box.Center = local.Center;
@@ -127,7 +127,9 @@ public static class ConvexColliderBuilder
         if (thinnest < SliverRatio * length) return BoxPlan(boxCenter, extent, boxRotation, length);
 
         // The hull, fitted to the points relative to their mean (well conditioned far from the origin).
-        var relative = new Vector3[count];
+        var scratch = t_scratch ??= new PlanScratch();
+        if (scratch.Relative.Length < count) scratch.Relative = new Vector3[Math.Max(count, scratch.Relative.Length * 2)];
+        var relative = scratch.Relative.AsSpan(0, count);
         int r = 0;
         foreach (var raw in points)
         {
@@ -135,18 +137,29 @@ public static class ConvexColliderBuilder
             if (JitterMath.IsFinite(p)) relative[r++] = p - mean;
         }
         var boxMass = BoxMass(boxCenter - mean, extent, boxRotation);
-        var hull = new ConvexHull();
+        var hull = scratch.Hull;
         bool solid = hull.TryBuild(relative, 1e-5f * length, MathF.Max(FitTolerance * length, 1e-3f), MaxHullPoints);
         HullMass mass = default;
         if (solid && !(hull.TryMass(out mass) && mass.Volume <= boxMass.Volume * 1.01f && mass.Volume >= boxMass.Volume * SliverRatio))
             solid = false;
         if (!solid) return BoxPlan(boxCenter, extent, boxRotation, length);
 
-        var corners = new List<Vector3>(MaxHullPoints);
+        var corners = scratch.Corners;
+        corners.Clear();
         hull.CopyCorners(corners);
         var hullPoints = new Vector3[corners.Count];
         for (int k = 0; k < hullPoints.Length; k++) hullPoints[k] = corners[k] + mean;
         return new ConvexPlan(ConvexPlanKind.Hull, boxCenter, extent, boxRotation, hullPoints, Shift(mass, mean));
+    }
+
+    // One thread's planning buffers, kept from piece to piece (the hull clears its own state on each build).
+    [ThreadStatic] private static PlanScratch? t_scratch;
+
+    private sealed class PlanScratch
+    {
+        public readonly ConvexHull Hull = new();
+        public readonly List<Vector3> Corners = new(MaxHullPoints);
+        public Vector3[] Relative = new Vector3[256];
     }
 
     /// <summary>Makes the Jitter shape of a plan: a box or a hull of the kept points, or null for nothing.</summary>

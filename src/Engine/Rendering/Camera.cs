@@ -78,12 +78,21 @@ public sealed class Camera : Component
         return new Vector3(r.X + (nx + 1f) * 0.5f * r.Width, r.Y + (ny + 1f) * 0.5f * r.Height, local.Z);
     }
 
+    // Asked every frame of a swipe: the search fills one list kept per thread instead of a new one.
+    [ThreadStatic] private static List<Camera>? t_found;
+
     /// <summary>The camera drawn first among the active ones (lowest depth), or null.</summary>
     public static Camera? Main(Runtime runtime)
     {
+        var found = t_found ??= new List<Camera>();
+        runtime.FindAll(found);
         Camera? best = null;
-        foreach (var c in runtime.FindAll<Camera>())
+        for (int i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
             if (c.Enabled && (best is null || c.Depth < best.Depth)) best = c;
+        }
+        found.Clear();
         return best;
     }
 }

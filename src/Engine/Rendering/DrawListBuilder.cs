@@ -45,7 +45,7 @@ public sealed class DrawListBuilder
             if (materials.Length == 0) continue;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                if (mesh.SubMeshes[s].Length == 0) continue;
+                if (mesh.IndexCount(s) == 0) continue;
                 var m = materials[Math.Min(s, materials.Length - 1)];
                 // The renderer's own look (tint, fade, flash) on top of the shared material.
                 var color = r.ColorOf(m);

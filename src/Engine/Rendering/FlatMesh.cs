@@ -34,7 +34,7 @@ public sealed class FlatMesh
 
     public static FlatMesh From(Mesh mesh, int subMesh)
     {
-        var tris = mesh.GetTriangles(subMesh);
+        var tris = mesh.Triangles(subMesh);
         var pos = mesh.Positions;
         var nor = mesh.Normals;
         var uv = mesh.Uvs;

@@ -60,7 +60,7 @@ public static class BladePictures
         {
             if (f.Mesh is null) continue;
             var m = f.Transform.LocalToWorld;
-            foreach (var p in f.Mesh.Positions)
+            foreach (var p in f.Mesh.PositionSpan)
             {
                 var w = Vector3.Transform(p, m);
                 min = Vector3.Min(min, w);

@@ -65,8 +65,8 @@ public sealed class SoftRasterizer
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var mat = materials[Math.Min(s, materials.Count - 1)];
-            var tris = mesh.GetTriangles(s);
-            for (int t = 0; t < tris.Length; t += 3)
+            var tris = mesh.Triangles(s);
+            for (int t = 0; t + 2 < tris.Length; t += 3)
             {
                 var a = Vector3.Transform(pos[tris[t]], world);
                 var b = Vector3.Transform(pos[tris[t + 1]], world);

@@ -118,17 +118,31 @@ public partial class Blade
         var bomb = e.bomb;
         bool carried = bomb.IsAlive() && bomb!.ActiveSelf;
         if (carried) bomb!.SetActive(false);
-        var lights = e.GameObject.GetComponentsInChildren<SliceLight>();
+        var lights = _stuckLights;
+        lights.Clear();
+        FindStuckLights(e.Transform, lights);
         foreach (var l in lights) l.GameObject.SetActive(false);
         try
         {
-            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat);
+            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat, MeshPool.Of(Runtime));
         }
         finally
         {
             if (carried) bomb!.SetActive(true);
             foreach (var l in lights) l.GameObject.SetActive(true);
+            lights.Clear();
         }
+    }
+
+    // The lights stuck on the enemy being cut, gathered into one list kept for every kill.
+    private readonly List<SliceLight> _stuckLights = new();
+
+    /// <summary>The active lights on <paramref name="at"/> and under it (as a search of the children would find them, without its list).</summary>
+    private static void FindStuckLights(Transform at, List<SliceLight> into)
+    {
+        if (!at.GameObject.ActiveInHierarchy) return;
+        at.GameObject.GetComponents(into);
+        for (int i = 0; i < at.ChildCount; i++) FindStuckLights(at.GetChild(i), into);
     }
 
     private IEnumerator EnemyCut(Enemy e)
@@ -193,7 +207,7 @@ public partial class Blade
     {
         second = null;
         if (half is null) return null;
-        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat);
+        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat, MeshPool.Of(half.Runtime));
         if (hull is null) return half;
         var first = hull.CreateLowerBodyHull(half.GameObject, mat, template);
         second = hull.CreateUpperBodyHull(half.GameObject, mat, template);
@@ -211,7 +225,7 @@ public partial class Blade
     public bool DoPieceCut(PathBody b)
     {
         SoundManager.Instance.PlaySfxNoRewind(RandomClip());
-        var hull = Slicer.Cut(b.GameObject, Transform.Position, CutNormal(), b.dieMat);
+        var hull = Slicer.Cut(b.GameObject, Transform.Position, CutNormal(), b.dieMat, MeshPool.Of(Runtime));
         if (hull is null) return false;
         var template = PieceTemplate;
         var lower = hull.CreateLowerBodyHull(b.GameObject, b.dieMat, template);

@@ -33,6 +33,16 @@ public sealed class PathBody : Component
     public bool isDied;
 
     private float _landedAt = -1f;
+    // The piece's own material lists, one per length met, so taking a new part makes no new array.
+    private Material[][] _ownMaterials = [];
+    private readonly Action _changeStatus;
+    private readonly Action _autoDestroy;
+
+    public PathBody()
+    {
+        _changeStatus = ChangeStatus;
+        _autoDestroy = AutoDestroy;
+    }
 
     protected override void Awake()
     {
@@ -65,8 +75,8 @@ public sealed class PathBody : Component
             var up = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(x, 0f, z));
             mRigi.AddForce(PushForce * up);
         }
-        Invoke(ChangeStatusCall, ChangeStatus, CuttableAfter);
-        Invoke(AutoDestroyCall, AutoDestroy, 10f);
+        Invoke(ChangeStatusCall, _changeStatus, CuttableAfter);
+        Invoke(AutoDestroyCall, _autoDestroy, 10f);
     }
 
     private void Prepare(Material? _dieMat, bool gravity)
@@ -84,13 +94,43 @@ public sealed class PathBody : Component
 
     public void ChangeStatus() => isDied = true;
 
-    /// <summary>Stops the piece and returns it to the pool (once per take).</summary>
+    /// <summary>Stops the piece and returns it to the pool (once per take), its part mesh back to the mesh pool.</summary>
     public void AutoDestroy()
     {
         CancelInvoke(AutoDestroyCall);
         mRigi.Velocity = Vector3.Zero;
+        mRigi.AngularVelocity = Vector3.Zero;
         _landedAt = -1f;
+        ReleaseMesh();
         EffectManager.Despawn(GameObject);
+    }
+
+    /// <summary>
+    /// Gives the part mesh back to the runtime's mesh pool when it came from there (a mesh the piece
+    /// only borrowed stays with its owner); the piece then draws and collides with nothing.
+    /// </summary>
+    public void ReleaseMesh()
+    {
+        var mesh = mFilter.Mesh;
+        if (mesh is null) return;
+        mFilter.Mesh = null;
+        mCol.Mesh = null;
+        MeshPool.Of(Runtime).Return(mesh);
+    }
+
+    /// <summary>The piece's own material array of <paramref name="length"/> slots (made the first time that length is asked for).</summary>
+    internal Material[] OwnMaterials(int length)
+    {
+        if (_ownMaterials.Length <= length) Array.Resize(ref _ownMaterials, length + 1);
+        return _ownMaterials[length] ??= new Material[length];
+    }
+
+    /// <summary>Keeps <paramref name="materials"/> as the array of its length (a new one made for a length not met before).</summary>
+    internal Material[] OwnMaterials(Material[] materials)
+    {
+        if (_ownMaterials.Length <= materials.Length) Array.Resize(ref _ownMaterials, materials.Length + 1);
+        _ownMaterials[materials.Length] = materials;
+        return materials;
     }
 
     protected override void OnCollisionEnter(Collision collision) => Touch(collision.GameObject.Tag);
@@ -108,12 +148,12 @@ public sealed class PathBody : Component
             mRigi.UseGravity = false;
             mRigi.IsKinematic = true;
             _landedAt = Runtime.Time.Time;
-            Invoke(AutoDestroyCall, AutoDestroy, GroundTime);
+            Invoke(AutoDestroyCall, _autoDestroy, GroundTime);
         }
         else if (tag == "Collector")
         {
             CancelInvoke(AutoDestroyCall);
-            Invoke(AutoDestroyCall, AutoDestroy, 0.5f);
+            Invoke(AutoDestroyCall, _autoDestroy, 0.5f);
         }
     }
 
@@ -126,5 +166,10 @@ public sealed class PathBody : Component
         mRend.Tint = new Color(1f, 1f, 1f, alpha);
     }
 
-    protected override void OnDestroy() => CancelInvoke(AutoDestroyCall);
+    protected override void OnDestroy()
+    {
+        CancelInvoke(AutoDestroyCall);
+        // A piece destroyed with its scene gives its part back too, or the mesh pool would hold it for ever.
+        if (mFilter is not null && mCol is not null) ReleaseMesh();
+    }
 }

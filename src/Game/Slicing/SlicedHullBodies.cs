@@ -20,17 +20,26 @@ public static class SlicedHullBodies
 
     private static PathBody? Create(SlicedHull hull, Mesh? part, GameObject original, Material? crossSectionMat, string? sample)
     {
-        if (part is null || sample is null) return null;
+        if (part is null) return null;
         var rt = original.Runtime;
+        // A part no piece takes goes straight back to the mesh pool (when it came from there).
+        if (sample is null)
+        {
+            MeshPool.Of(rt).Return(part);
+            return null;
+        }
         var o = rt.Pool.Take(sample, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         var piece = o.GetComponent<PathBody>();
         if (piece is null)
         {
             EffectManager.Despawn(o);
+            MeshPool.Of(rt).Return(part);
             return null;
         }
         var t = piece.mTrans;
         t.SetParent(null, false);
+        // Whatever the piece drew in its last life goes back before it takes the new part.
+        piece.ReleaseMesh();
         piece.mFilter.Mesh = part;
         // The piece has no parent: it takes the cut object's pose in the world (the same as its local
         // pose for an enemy or a falling piece, and right too for one lying under a parent).
@@ -47,7 +56,7 @@ public static class SlicedHullBodies
         if (filter?.Mesh is { } mesh && renderer is not null && mesh.SubMeshCount == part.SubMeshCount)
             piece.mRend.Materials = renderer.Materials;
         else
-            piece.mRend.Materials = hull.MaterialsFor(original, crossSectionMat);
+            piece.mRend.Materials = piece.OwnMaterials(hull.MaterialsFor(original, crossSectionMat, piece.OwnMaterials(part.SubMeshCount)));
         return piece;
     }
 }

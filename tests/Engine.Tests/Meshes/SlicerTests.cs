@@ -133,6 +133,7 @@ public class SlicerTests
 
     // A context that has already cut bigger meshes, so its tables have grown.
     [ThreadStatic] private static SliceContext? t_used;
+    [ThreadStatic] private static MeshPool? t_pool;
 
     [Theory]
     [MemberData(nameof(ShapeNames))]
@@ -154,6 +155,18 @@ public class SlicerTests
             cuts++;
             if (again is null || !MeshChecks.Identical(fresh.UpperHull, again.UpperHull) || !MeshChecks.Identical(fresh.LowerHull, again.LowerHull))
                 failures.Add($"{how}: a used context cut differently");
+            // Refilled into pooled meshes that held bigger and smaller parts before, the parts are the
+            // same in what they use (a stale vertex, index or shell id past the counts must not count).
+            var pool = t_pool ??= DirtyPool();
+            var pooled = used.Cut(mesh, point, normal, null, null, pool);
+            if (pooled is null || !MeshChecks.Identical(fresh.UpperHull, pooled.UpperHull.Clone()) || !MeshChecks.Identical(fresh.LowerHull, pooled.LowerHull.Clone())
+                || !SameShells(fresh.UpperHull, pooled.UpperHull) || !SameShells(fresh.LowerHull, pooled.LowerHull))
+                failures.Add($"{how}: a pooled cut differs from a fresh one");
+            if (pooled is not null)
+            {
+                pool.Return(pooled.UpperHull);
+                pool.Return(pooled.LowerHull);
+            }
             double section = MeshChecks.SectionArea(mesh, point, normal, 1e-6 * mesh.Bounds.Size.Length());
             double volume = MeshChecks.Volume(mesh);
             double vu = MeshChecks.Volume(fresh.UpperHull), vl = MeshChecks.Volume(fresh.LowerHull);
@@ -169,6 +182,19 @@ public class SlicerTests
         }
         Assert.True(cuts > 10, $"only {cuts} planes cut {name}");
         Assert.True(failures.Count == 0, $"{failures.Count} faults, e.g.\n{string.Join("\n", failures.Take(5))}");
+
+        static bool SameShells(Mesh a, Mesh b) =>
+            a.ShellIds is null ? b.ShellIds is null : b.ShellIds is not null && a.ShellIds.AsSpan().SequenceEqual(b.ShellIds.AsSpan(0, b.VertexCount));
+
+        static MeshPool DirtyPool()
+        {
+            var pool = new MeshPool();
+            var context = new SliceContext();
+            var big = context.Cut(MeshBuilder.Sphere(1f, 64, 64), new Vector3(0.1f, 0f, 0f), new Vector3(1f, 0.2f, 0.1f), null, null, pool)!;
+            var figure = context.Cut(PosedFigure(), new Vector3(0.1f, 1.1f, 0f), new Vector3(0.3f, 1f, -0.2f), null, null, pool)!;
+            foreach (var m in new[] { big.UpperHull, big.LowerHull, figure.UpperHull, figure.LowerHull }) pool.Return(m);
+            return pool;
+        }
 
         static SliceContext Used()
         {

@@ -182,4 +182,25 @@ public class ConvexColliderBuilderTests
         s.Seconds(2f);
         PhysicsAssert.Near(0.25f, o.Transform.Position.Y, 0.03f, "after the mesh was swapped");
     }
+
+    [Fact]
+    public void A_plan_made_after_bigger_ones_on_the_same_thread_is_the_plan_a_fresh_thread_makes()
+    {
+        // The planner keeps its buffers from piece to piece: what an earlier, bigger piece left in them must not show.
+        var small = MeshBuilder.Capsule(0.4f, 1.5f, 10, 4).Positions;
+        var scale = new Vector3(1.2f, 0.9f, 1.1f);
+        ConvexPlan fresh = default;
+        var thread = new Thread(() => fresh = ConvexColliderBuilder.Plan(small, scale));
+        thread.Start();
+        thread.Join();
+
+        ConvexColliderBuilder.Plan(MeshBuilder.Sphere(2f, 48, 32).Positions, Vector3.One);
+        ConvexColliderBuilder.Plan(TestPoints.CubeCorners(3f, new Vector3(5f, 0f, 0f)), Vector3.One);
+        var used = ConvexColliderBuilder.Plan(small, scale);
+
+        Assert.Equal(ConvexPlanKind.Hull, fresh.Kind);
+        Assert.Equal(fresh.Points, used.Points);
+        Assert.Equal(fresh.Volume, used.Volume);
+        Assert.Equal(fresh.Center, used.Center);
+    }
 }

@@ -43,4 +43,53 @@ public sealed class PooledPieceTests
         // No spin left over from its fall: a fresh piece is only pushed, never turned.
         Assert.True(first.mRigi.AngularVelocity.Length() < 0.5f, $"stale spin {first.mRigi.AngularVelocity}");
     }
+
+    [Fact]
+    public void Kills_in_steady_play_reuse_the_part_meshes_of_returned_pieces()
+    {
+        using var s = new CutStage();
+        var meshes = MeshPool.Of(s.Rt);
+        int[] counts = new int[4];
+        for (int round = 0; round < counts.Length; round++)
+        {
+            var kind = round % 2 == 0 ? EnemyModels.Knight : EnemyModels.Grunt;
+            var e = s.Place(kind, new Vector3(0f, 6f, CutStage.ClimbZ(kind)), state: ENEMY_STATE.CLIMB);
+            s.Swipe(Middle(e, kind), new Vector3(1f, 0.1f, 0f), onFace: true, frames: 6);
+            var pieces = s.Pieces();
+            Assert.Equal(2, pieces.Count);
+            Assert.All(pieces, p => Assert.True(meshes.IsOut(p.mFilter.Mesh), "a piece draws a part that is not out of the mesh pool"));
+            foreach (var p in pieces)
+            {
+                var part = p.mFilter.Mesh!;
+                p.AutoDestroy();
+                // Returned, the piece keeps nothing of the part: no mesh to draw, none to collide with.
+                Assert.Null(p.mFilter.Mesh);
+                Assert.Null(p.mCol.SourceMesh);
+                Assert.False(meshes.IsOut(part));
+            }
+            s.Rt.Step(Runtime.FrameTime);
+            Assert.Equal(0, meshes.OutCount);
+            counts[round] = meshes.FreeCount;
+        }
+        // After the first kill, every kill refills the meshes the last one gave back.
+        Assert.All(counts, c => Assert.Equal(2, c));
+    }
+
+    [Fact]
+    public void A_piece_destroyed_outright_gives_its_part_back_to_the_mesh_pool()
+    {
+        using var s = new CutStage();
+        var meshes = MeshPool.Of(s.Rt);
+        var e = s.Place(EnemyModels.Grunt, new Vector3(0f, 6f, CutStage.ClimbZ(EnemyModels.Grunt)), state: ENEMY_STATE.CLIMB);
+        s.Swipe(Middle(e, EnemyModels.Grunt), new Vector3(1f, 0.1f, 0f), onFace: true, frames: 6);
+        var pieces = s.Pieces();
+        Assert.Equal(2, meshes.OutCount);
+
+        // As a scene unload would: the pool must not keep the parts of pieces that no longer exist.
+        foreach (var p in pieces) s.Rt.Destroy(p.GameObject);
+        s.Rt.Step(Runtime.FrameTime);
+
+        Assert.Equal(0, meshes.OutCount);
+        Assert.Equal(2, meshes.FreeCount);
+    }
 }

@@ -11,9 +11,12 @@ internal static class Solid
     {
         double v = 0;
         var p = m.Positions;
-        foreach (var tris in m.SubMeshes)
+        for (int sub = 0; sub < m.SubMeshCount; sub++)
+        {
+            var tris = m.Triangles(sub);
             for (int i = 0; i + 2 < tris.Length; i += 3)
                 v += Vector3.Dot(p[tris[i]], Vector3.Cross(p[tris[i + 1]], p[tris[i + 2]])) / 6.0;
+        }
         return v;
     }
 
@@ -25,7 +28,9 @@ internal static class Solid
         var p = m.Positions;
         var count = new Dictionary<((int, int, int), (int, int, int)), int>();
         static (int, int, int) Key(Vector3 v) => ((int)MathF.Round(v.X * 1e4f), (int)MathF.Round(v.Y * 1e4f), (int)MathF.Round(v.Z * 1e4f));
-        foreach (var tris in m.SubMeshes)
+        for (int sub = 0; sub < m.SubMeshCount; sub++)
+        {
+            var tris = m.Triangles(sub);
             for (int i = 0; i + 2 < tris.Length; i += 3)
                 for (int e = 0; e < 3; e++)
                 {
@@ -35,13 +40,14 @@ internal static class Solid
                     var k = a.CompareTo(b) < 0 ? (a, b) : (b, a);
                     count[k] = count.GetValueOrDefault(k) + 1;
                 }
+        }
         return count.Values.Count(c => c % 2 == 1);
     }
 
     /// <summary>The plane of a piece's cut face (its last sub-mesh) in world space: a point on it and its unit normal.</summary>
     public static (Vector3 Point, Vector3 Normal) CapPlane(Mesh m, Matrix4x4 toWorld)
     {
-        var tris = m.SubMeshes[m.SubMeshCount - 1];
+        var tris = m.Triangles(m.SubMeshCount - 1);
         var p = m.Positions;
         Vector3 best = Vector3.Zero, at = Vector3.Zero;
         for (int i = 0; i + 2 < tris.Length; i += 3)

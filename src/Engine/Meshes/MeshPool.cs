@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+
+namespace TowerBlade.Engine.Meshes;
+
+/// <summary>
+/// Meshes kept for refilling: the slicer writes a pooled cut's two parts into meshes taken from
+/// here, and a cut piece going back to its pool gives its mesh back, so a kill in steady play makes
+/// no new mesh arrays once the pool holds as many as are out at the busiest moment.
+/// </summary>
+/// <remarks>
+/// A mesh given back is emptied at once (no vertices, no sub-meshes, a new version): whatever still
+/// holds it — a renderer, a collider, the GPU's copy — sees an empty mesh, never the next cut's
+/// part by surprise. Giving back a mesh that is already in the pool, or one this pool never gave
+/// out, does nothing. The pool of a runtime is made on first use; one thread uses it at a time.
+/// </remarks>
+public sealed class MeshPool
+{
+    private static readonly ConditionalWeakTable<Runtime, MeshPool> ByRuntime = new();
+
+    private readonly Stack<Mesh> _free = new();
+    private readonly HashSet<Mesh> _out = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The mesh pool of a runtime (made on first use).</summary>
+    public static MeshPool Of(Runtime runtime) => ByRuntime.GetValue(runtime, _ => new MeshPool());
+
+    /// <summary>Meshes waiting to be refilled.</summary>
+    public int FreeCount => _free.Count;
+
+    /// <summary>Meshes given out and not back yet.</summary>
+    public int OutCount => _out.Count;
+
+    /// <summary>A mesh to refill (empty; one kept from before when there is one).</summary>
+    public Mesh Take()
+    {
+        var mesh = _free.Count > 0 ? _free.Pop() : new Mesh("sliced part");
+        _out.Add(mesh);
+        return mesh;
+    }
+
+    /// <summary>Whether <paramref name="mesh"/> came from this pool and is out now.</summary>
+    public bool IsOut(Mesh? mesh) => mesh is not null && _out.Contains(mesh);
+
+    /// <summary>Takes a mesh back for refilling, emptied; false when it was not out of this pool.</summary>
+    public bool Return(Mesh? mesh)
+    {
+        if (mesh is null || !_out.Remove(mesh)) return false;
+        mesh.Empty();
+        _free.Push(mesh);
+        return true;
+    }
+}
