@@ -35,7 +35,9 @@ public static partial class DisplayCheck
     {
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
+            // The name is passed, not left to libX11's own getenv: the process's environment as .NET
+            // sees it is what was checked above (a variable set from managed code never reaches libc's copy).
+            var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero)
             {
                 reason = $"the display '{display}' cannot be reached";
@@ -57,8 +59,8 @@ public static partial class DisplayCheck
         }
     }
 
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
