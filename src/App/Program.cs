@@ -169,9 +169,12 @@ public static class Program
         Frames = options.Frames,
         Seconds = options.Seconds,
         Screenshot = plan.Screenshot,
-        Texts = GameSetup.DisplayTexts(boot.Runtime).Concat(CheckScene.Texts),
-        OnStart = (_, _) =>
+        // The glyphs of the current language join once the first scene has brought the language in;
+        // the renderer's look check shows five scripts of its own.
+        Texts = boot.FirstScene == CheckScene.Name ? GameSetup.DisplayTexts(boot.Runtime).Concat(CheckScene.Texts) : GameSetup.DisplayTexts(boot.Runtime),
+        OnStart = (_, session) =>
         {
+            LanguageGlyphs.Follow(boot.Runtime, session.Fonts);
             tools.Install(boot.Runtime);
             boot.EnterFirstScene();
         },

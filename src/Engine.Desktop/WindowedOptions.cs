@@ -19,7 +19,7 @@ public sealed record WindowedOptions
     public string? Screenshot { get; init; }
     public bool Audio { get; init; } = true;
     public string Title { get; init; } = "Tower Blade";
-    /// <summary>Texts the fonts must be able to draw from the first frame (the language table).</summary>
+    /// <summary>Texts the fonts must be able to draw from the first frame (what every scene shows; a language's own texts can follow through <see cref="GameFonts.Require"/>).</summary>
     public IEnumerable<string> Texts { get; init; } = Array.Empty<string>();
     public FontFiles Fonts { get; init; } = new();
     /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>
