@@ -7,7 +7,7 @@ namespace TowerBlade.Bench;
 
 /// <summary>
 /// The frame report with the knobs the game's own <c>--frame-report N</c> does not offer, for measuring:
-/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--census] [--screenshot FILE]</c>.
+/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--census] [--msaa|--no-msaa] [--screenshot FILE]</c>.
 /// Both run through <see cref="DesktopFrameReport.Run"/>; this one on a bare runtime (no saved data, a fixed seed).
 /// </summary>
 public static class FrameReportRun
@@ -41,6 +41,7 @@ public static class FrameReportRun
             Height = size?.Height,
             Fullscreen = args.Contains("--fullscreen"),
             Audio = false,
+            Multisample = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
             Texts = GameSetup.DisplayTexts(runtime),
             OnStart = (rt, session) =>
             {

@@ -134,4 +134,23 @@ public sealed class WindowedFrameTests
         Assert.True(problems.Count == 0, "not loaded when first drawn: " + string.Join(", ", problems.Distinct().Take(20)));
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Text.Contains("No font has a glyph", StringComparison.Ordinal));
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    [WindowFact]
+    public void Multisampling_is_asked_for_exactly_when_the_window_is_drawn_by_a_GPU()
+    {
+        using var runtime = NewRuntime();
+        string renderer = "";
+        bool? probe = GraphicsProbe.IsHardwareAccelerated();
+        int rc = DesktopHost.Run(runtime, Window(runtime, 2, (_, _) =>
+            renderer = System.Runtime.InteropServices.Marshal.PtrToStringUTF8(glGetString(0x1F01 /* GL_RENDERER */)) ?? "") with { Multisample = null });
+
+        Assert.Equal(0, rc);
+        bool software = new[] { "llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer" }.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!software, probe);
+        var window = Assert.Single(runtime.Log.Lines, l => l.Text.StartsWith("Window ", StringComparison.Ordinal)).Text;
+        Assert.Contains(software ? "no multisampling (software OpenGL)" : "4x multisampling (a GPU)", window);
+    }
 }
