@@ -18,7 +18,11 @@ public static class DesktopHost
     /// <summary>Opens the window and runs until it is closed or a limit is reached; returns the process exit code.</summary>
     public static int Run(Runtime runtime, WindowedOptions options)
     {
-        if (!DisplayCheck.HasDisplay(out var why))
+        // The check's connection stays open while the window lives, so the X server never finds itself
+        // without clients (and resets) between the check and raylib's own connection.
+        bool hasDisplay = DisplayCheck.HasDisplay(out var why, out var held);
+        using var heldConnection = held;
+        if (!hasDisplay)
         {
             // Goes to the console through the runtime's log sinks, like every other message.
             runtime.Log.Error($"Cannot open the game window: {why}. Run with --headless to play without a window.");
@@ -37,7 +41,7 @@ public static class DesktopHost
         // takes its size once that size is known to fit, and then shows: a size asked for (or
         // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
-        bool? gpu = options.Multisample is null ? GraphicsProbe.IsHardwareAccelerated() : null;
+        bool? gpu = options.Multisample is null ? GraphicsProbe.IsHardwareAccelerated(held) : null;
         bool multisample = options.Multisample ?? gpu != false;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -17,39 +17,32 @@ public static unsafe partial class GraphicsProbe
     public static bool? IsHardwareAccelerated()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true; // Windows and macOS drivers: a GPU, or the vendor's own fallback
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return null;
+        if (!DisplayCheck.HasDisplay(out _, out var held) || held is null) return null;
+        using (held) return IsHardwareAccelerated(held);
+    }
+
+    /// <summary>As <see cref="IsHardwareAccelerated()"/>, on a connection to the X server already open.</summary>
+    internal static bool? IsHardwareAccelerated(DisplayCheck.XConnection? connection)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (connection is null || connection.Display == IntPtr.Zero) return null;
+        var dpy = connection.Display;
         try
         {
-            var dpy = XOpenDisplay(display);
-            if (dpy == IntPtr.Zero) return null;
-            try
-            {
-                int screen = XDefaultScreen(dpy);
-                var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(dpy, screen)) ?? "";
-                if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return true;
-                var query = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)glXGetProcAddressARB("glXQueryRendererIntegerMESA");
-                if (query == null) return null;
-                uint accelerated = 0;
-                if (query(dpy, screen, 0, RendererAcceleratedMesa, &accelerated) == 0) return null;
-                return accelerated != 0;
-            }
-            finally
-            {
-                XCloseDisplay(dpy);
-            }
+            int screen = XDefaultScreen(dpy);
+            var extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(dpy, screen)) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return true;
+            var query = (delegate* unmanaged<IntPtr, int, int, int, uint*, int>)glXGetProcAddressARB("glXQueryRendererIntegerMESA");
+            if (query == null) return null;
+            uint accelerated = 0;
+            if (query(dpy, screen, 0, RendererAcceleratedMesa, &accelerated) == 0) return null;
+            return accelerated != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);

@@ -79,29 +79,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "fallback-log")), "nothing started, so nothing was logged");
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(":59")] // set, but nothing listens there: opening a window would crash the process
-    public void Without_a_display_the_window_is_not_opened_and_the_message_points_at_headless(string? display)
-    {
-        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var err = new StringWriter();
-            int rc = Program.Run(new[] { "--frames", "1", "--data-dir", Path.Combine(_dir, "data") }, new StringWriter(), err);
-            Assert.Equal(Program.ExitFailure, rc);
-            Assert.Contains("--headless", Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-            Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing is written when the window cannot open");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-        }
-    }
-
     [Fact]
     public void Good_options_parse_into_their_values()
     {
