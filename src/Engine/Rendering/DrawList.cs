@@ -15,7 +15,9 @@ public sealed class DrawList
     public readonly List<MeshDraw> Transparent = new();
     public readonly List<ShadowDraw> Shadows = new();
     public readonly List<ParticleDraw> Particles = new();
-    public readonly List<RibbonVertex> RibbonVertices = new();
+    // A trail's length in points follows the frame rate (one point a frame over its lifetime), so this
+    // list would grow again whenever the frames get faster: made big enough for several long trails up front.
+    public readonly List<RibbonVertex> RibbonVertices = new(1024);
     public readonly List<RibbonDraw> Ribbons = new();
     public readonly List<TextDraw> Texts = new();
     /// <summary>Renderers left out because they were outside the view.</summary>
