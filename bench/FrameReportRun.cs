@@ -6,8 +6,9 @@ using TowerBlade.Game;
 namespace TowerBlade.Bench;
 
 /// <summary>
-/// The frame report outside the game's command line, for measuring: 
-/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--screenshot FILE]</c>.
+/// The frame report with the knobs the game's own <c>--frame-report N</c> does not offer, for measuring:
+/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--census] [--msaa|--no-msaa] [--screenshot FILE]</c>.
+/// Both run through <see cref="DesktopFrameReport.Run"/>; this one on a bare runtime (no saved data, a fixed seed).
 /// </summary>
 public static class FrameReportRun
 {
@@ -32,7 +33,7 @@ public static class FrameReportRun
         if (headless)
         {
             runtime.LoadSceneNow(scene);
-            return FrameReport.RunHeadless(runtime, frames, Console.Out, warmup);
+            return DesktopFrameReport.Run(runtime, null, frames, Console.Out, warmup);
         }
         var options = new WindowedOptions
         {
@@ -40,6 +41,7 @@ public static class FrameReportRun
             Height = size?.Height,
             Fullscreen = args.Contains("--fullscreen"),
             Audio = false,
+            Multisample = args.Contains("--msaa") ? true : args.Contains("--no-msaa") ? false : null,
             Texts = GameSetup.DisplayTexts(runtime),
             OnStart = (rt, session) =>
             {
@@ -53,7 +55,7 @@ public static class FrameReportRun
                 }
             },
         };
-        return DesktopHost.Run(runtime, DesktopFrameReport.Wire(options, frames, Console.Out, warmup));
+        return DesktopFrameReport.Run(runtime, options, frames, Console.Out, warmup);
     }
 
     /// <summary>Prints what the main camera draws, grouped by mesh and material, most draws first.</summary>

@@ -57,11 +57,15 @@ public sealed class AppOptions
     public (int First, int Last) Levels { get; private init; } = (1, DefaultLastLevel);
     /// <summary>Runs per level and skill in the balance report.</summary>
     public int Runs { get; private init; } = DefaultRuns;
+    /// <summary>Measure this many frames of the scene after a warm-up, print the frame report and exit (null: play).</summary>
+    public int? FrameReport { get; private init; }
 
     public const int DefaultLastLevel = 60;
     public const int DefaultRuns = 10;
     public const int MaxRuns = 1000;
     public const int MaxLevel = 10000;
+    /// <summary>The most frames one frame report measures (its buffers are made up front: about 100 bytes a frame).</summary>
+    public const int MaxReportFrames = 100_000;
 
     /// <summary>Parses the arguments; throws <see cref="OptionException"/> naming the bad option.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -103,6 +107,7 @@ public sealed class AppOptions
             BalanceReport = result.GetValue(cli.BalanceReport),
             Levels = result.GetValue(cli.Levels) ?? (1, DefaultLastLevel),
             Runs = result.GetValue(cli.Runs) ?? DefaultRuns,
+            FrameReport = result.GetValue(cli.FrameReport),
         };
         CheckPlayTools(o, result.GetResult(cli.Levels) is not null, result.GetResult(cli.Runs) is not null);
         if (o.Screenshot is not null && o.Headless)
@@ -113,6 +118,12 @@ public sealed class AppOptions
     /// <summary>The autoplayer, the monkey, recording, replaying and the balance report exclude one another where they would fight over the pointer.</summary>
     private static void CheckPlayTools(AppOptions o, bool levelsGiven, bool runsGiven)
     {
+        if (o.FrameReport is not null)
+        {
+            foreach (var (given, name) in new[] { (o.Frames is not null, "--frames"), (o.Seconds is not null, "--seconds"), (o.Replay is not null, "--replay"),
+                (o.BalanceReport is not null, "--balance-report"), (o.Monkey, "--monkey"), (o.AnalyticsReport, "--analytics-report"), (o.CheckLevels, "--check-levels") })
+                if (given) throw new OptionException("--frame-report", $"cannot be used with {name}: the report runs its own frames of play");
+        }
         if (o.Autoplay is not null && o.Monkey) throw new OptionException("--monkey", "cannot be used with --autoplay: both would drive the pointer");
         if (o.Replay is not null)
         {
@@ -287,10 +298,12 @@ public sealed class AppOptions
             },
         };
         public readonly Option<int?> Runs = Whole("--runs", "N", $"Runs of each level at each skill in the balance report. Default: {DefaultRuns}.", 1, MaxRuns);
+        public readonly Option<int?> FrameReport = Whole("--frame-report", "N",
+            $"Run the scene (--scene) for N frames after {TowerBlade.Engine.Rendering.FrameReport.DefaultWarmup} warm-up frames, in the window or with --headless, print the time of each phase of the frame, the managed bytes and the draw calls, and exit. Default: play.", 1, MaxReportFrames);
 
         public Cli()
         {
-            foreach (var option in new Option[] { DataDir, Level, Seed, Headless, Frames, Seconds, Screenshot, Window, Lang, Scene, AdProvider, Offline, AnalyticsReport, CheckLevels, Autoplay, Monkey, Record, Replay, BalanceReport, Levels, Runs, Help })
+            foreach (var option in new Option[] { DataDir, Level, Seed, Headless, Frames, Seconds, Screenshot, Window, Lang, Scene, AdProvider, Offline, AnalyticsReport, CheckLevels, Autoplay, Monkey, Record, Replay, BalanceReport, Levels, Runs, FrameReport, Help })
                 Command.Options.Add(option);
         }
 

@@ -138,6 +138,7 @@ public static class Program
             stderr.WriteLine(e.Message);
             return e.ExitCode;
         }
+        if (options.FrameReport is { } reportFrames) return RunFrameReport(boot, options, plan, context, reportFrames);
         using var _ = boot;
         var runtime = boot.Runtime;
         context.AfterBoot?.Invoke(runtime);
@@ -156,23 +157,68 @@ public static class Program
             return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
         }
 
-        int rc = Windowed.Run(runtime, new WindowedOptions
+        int rc = Windowed.Run(runtime, Window(options, plan, boot, tools));
+        return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
+    }
+
+    /// <summary>The game's window: the first scene entered once it is up, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
+    private static WindowedOptions Window(AppOptions options, StartPlan plan, Boot boot, PlayTools tools) => new()
+    {
+        Width = options.WindowWidth,
+        Height = options.WindowHeight,
+        Frames = options.Frames,
+        Seconds = options.Seconds,
+        Screenshot = plan.Screenshot,
+        // The glyphs of the current language join once the first scene has brought the language in;
+        // the renderer's look check shows five scripts of its own.
+        Texts = boot.FirstScene == CheckScene.Name ? GameSetup.DisplayTexts(boot.Runtime).Concat(CheckScene.Texts) : GameSetup.DisplayTexts(boot.Runtime),
+        OnStart = (_, session) =>
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Frames = options.Frames,
-            Seconds = options.Seconds,
-            Screenshot = plan.Screenshot,
-            Texts = GameSetup.DisplayTexts(runtime).Concat(CheckScene.Texts),
-            OnStart = (_, _) =>
+            LanguageGlyphs.Follow(boot.Runtime, session.Fonts);
+            tools.Install(boot.Runtime);
+            boot.EnterFirstScene();
+        },
+        OnReload = GameSetup.ReloadLevels,
+        OnFrameRateKey = ToggleFrameFigures,
+    };
+
+    /// <summary>F3: the game's smoothed frame rate and, over it, the frame report's live figures, shown and hidden together.</summary>
+    private static void ToggleFrameFigures(Runtime runtime)
+    {
+        TowerBlade.Game.Ui.GlobalSetting.ToggleFrameRate(runtime);
+        if (runtime.Renderer is RaylibRenderer renderer) renderer.FrameFiguresShown = !renderer.FrameFiguresShown;
+    }
+
+    /// <summary>
+    /// <c>--frame-report N</c>: the first scene for a warm-up and N measured frames, in the window or
+    /// headless, then the summary. The summary is printed after the run has closed (its log lines and
+    /// the analytics' last words come first), so its totals are the last line on the console.
+    /// </summary>
+    private static int RunFrameReport(Boot boot, AppOptions options, StartPlan plan, LaunchContext context, int frames)
+    {
+        var summary = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        int rc;
+        using (boot)
+        {
+            var runtime = boot.Runtime;
+            context.AfterBoot?.Invoke(runtime);
+            var tools = PlayTools.For(options, boot.FirstScene);
+            WindowedOptions? window = null;
+            if (options.Headless)
             {
                 tools.Install(runtime);
                 boot.EnterFirstScene();
-            },
-            OnReload = GameSetup.ReloadLevels,
-            OnFrameRateKey = TowerBlade.Game.Ui.GlobalSetting.ToggleFrameRate,
-        });
-        return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
+            }
+            else
+            {
+                window = Window(options, plan, boot, tools);
+            }
+            rc = DesktopFrameReport.Run(runtime, window, frames, summary);
+            rc = tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, context.Stdout, context.Stderr);
+        }
+        context.Stdout.Write(summary.ToString());
+        context.Stdout.Flush();
+        return rc;
     }
 
     private static int RunHeadless(Runtime runtime, AppOptions options)

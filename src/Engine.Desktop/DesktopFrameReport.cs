@@ -45,6 +45,16 @@ public sealed class DesktopFrameReport
         };
     }
 
+    /// <summary>
+    /// Runs a frame report: headless when <paramref name="window"/> is null (the scene must be entered
+    /// already), otherwise in a window whose <see cref="WindowedOptions.OnStart"/> enters it. Returns
+    /// the process exit code (0 once the summary is written).
+    /// </summary>
+    public static int Run(Runtime runtime, WindowedOptions? window, int frames, TextWriter output, int warmup = FrameReport.DefaultWarmup) =>
+        window is null
+            ? FrameReport.RunHeadless(runtime, frames, output, warmup)
+            : DesktopHost.Run(runtime, Wire(window, frames, output, warmup));
+
     private void FrameEnded(FrameProfile profile)
     {
         long now = FrameReport.Now();

@@ -6,7 +6,7 @@ namespace TowerBlade.Engine.Desktop;
 /// <summary>
 /// Runs a runtime in a desktop window: a resizable portrait window (remembered size and fullscreen
 /// state), frames capped at 60 and stepped with the measured frame time, F11 or Alt+Enter for
-/// fullscreen, F3 for the game's frame-rate readout, Esc left to the game, game time paused while minimised, and an optional frame limit
+/// fullscreen, F3 for the game's frame-rate readout, 4× multisampling where a GPU draws (not on software OpenGL), Esc left to the game, game time paused while minimised, and an optional frame limit
 /// and closing screenshot. Without a display it says so and returns instead of crashing.
 /// </summary>
 public static class DesktopHost
@@ -18,7 +18,11 @@ public static class DesktopHost
     /// <summary>Opens the window and runs until it is closed or a limit is reached; returns the process exit code.</summary>
     public static int Run(Runtime runtime, WindowedOptions options)
     {
-        if (!DisplayCheck.HasDisplay(out var why))
+        // The check's connection stays open while the window lives, so the X server never finds itself
+        // without clients (and resets) between the check and raylib's own connection.
+        bool hasDisplay = DisplayCheck.HasDisplay(out var why, out var held);
+        using var heldConnection = held;
+        if (!hasDisplay)
         {
             // Goes to the console through the runtime's log sinks, like every other message.
             runtime.Log.Error($"Cannot open the game window: {why}. Run with --headless to play without a window.");
@@ -36,7 +40,11 @@ public static class DesktopHost
         // The screen's size is known only once raylib is up, so the window opens small and hidden,
         // takes its size once that size is known to fit, and then shows: a size asked for (or
         // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        bool? gpu = options.Multisample is null ? GraphicsProbe.IsHardwareAccelerated(held) : null;
+        bool multisample = options.Multisample ?? gpu != false;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -66,7 +74,7 @@ public static class DesktopHost
         var window = new DesktopWindow();
         window.Refresh();
         runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}."));
+            $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}, {(multisample ? "4x multisampling" : "no multisampling")}{(options.Multisample is null ? gpu switch { false => " (software OpenGL)", true => " (a GPU)", null => " (the GPU could not be asked)" } : "")}."));
         GameFonts? fonts = null;
         RaylibRenderer? renderer = null;
         RaylibAudio? audio = null;

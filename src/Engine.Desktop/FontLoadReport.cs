@@ -15,17 +15,19 @@ internal sealed unsafe class FontFace : IDisposable
 
     private byte[]? _file;
 
-    public FontFace(string asset, string path, FontCoverage coverage, int size)
+    private FontCoverage? _coverage;
+
+    public FontFace(string asset, string path, int size)
     {
         Asset = asset;
         Path = path;
-        Coverage = coverage;
         Size = size;
     }
 
     public string Asset { get; }
     public string Path { get; }
-    public FontCoverage Coverage { get; }
+    /// <summary>The file's character map, read on first use (a face no text reaches is never opened).</summary>
+    public FontCoverage Coverage => _coverage ??= FontCoverage.Read(_file ??= File.ReadAllBytes(Path));
     public int Size { get; }
     public Font Font { get; private set; }
     public bool IsLoaded { get; private set; }
@@ -93,12 +95,12 @@ internal sealed unsafe class FontFace : IDisposable
                 pixels[((y + row) * layout.Width + x + col) * 2 + 1] = src[row * img.Width + col];
         }
         Texture2D texture;
-        fixed (byte* px = pixels)
+        var chain = AlphaMipmaps.Build(pixels, layout.Width, layout.Height);
+        fixed (byte* px = chain)
         {
-            var atlas = new Image { Data = px, Width = layout.Width, Height = layout.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var atlas = new Image { Data = px, Width = layout.Width, Height = layout.Height, Mipmaps = AlphaMipmaps.LevelCount(layout.Width, layout.Height), Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(atlas);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Font = new Font { BaseSize = Size, GlyphCount = cps.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
         IsLoaded = true;

@@ -46,7 +46,7 @@ public sealed unsafe class GameFonts : IDisposable
         FontFace Face(string asset)
         {
             if (!byAsset.TryGetValue(asset, out var f))
-                byAsset[asset] = f = new FontFace(asset, assets.PathOf(asset), FontCoverage.Read(assets.PathOf(asset)), files.Size);
+                byAsset[asset] = f = new FontFace(asset, assets.PathOf(asset), files.Size);
             return f;
         }
         var regular = new FontChain(files.Regular.Select(Face).ToArray());
@@ -72,11 +72,17 @@ public sealed unsafe class GameFonts : IDisposable
         var missingEverywhere = new HashSet<int>(cps);
         foreach (var chain in new[] { Regular, Bold })
         {
-            var plan = FontPlan.Assign(cps, chain.Faces.Select(f => f.Coverage).ToArray());
+            var plan = FontPlan.Assign(cps, chain.Faces.Length, i => chain.Faces[i].Coverage);
             for (int i = 0; i < chain.Faces.Length; i++) share[chain.Faces[i]].UnionWith(plan.PerFont[i]);
             missingEverywhere.IntersectWith(plan.Missing);
         }
-        foreach (var f in _faces) f.Load(share[f], _log);
+        // A face whose share is what it already holds keeps its atlas: a new language rebuilds only
+        // the faces of its script.
+        foreach (var f in _faces)
+        {
+            bool unchanged = f.Codepoints.SetEquals(share[f]) && (f.IsLoaded || share[f].Count == 0);
+            if (!unchanged) f.Load(share[f], _log);
+        }
         ReportMissing(missingEverywhere.Order());
     }
 

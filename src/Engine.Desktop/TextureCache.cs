@@ -56,10 +56,11 @@ internal sealed unsafe class TextureCache : IDisposable
         if (registered) made = new Loaded(Upload(image, false), image, image.Version);
         else if (_runtime.Assets.Exists($"textures/{name}.png"))
         {
-            var tex = Raylib.LoadTexture(_runtime.Assets.PathOf($"textures/{name}.png"));
+            var file = Raylib.LoadImage(_runtime.Assets.PathOf($"textures/{name}.png"));
+            var tex = file.Data == null ? default : WithMipmaps(file);
+            Raylib.UnloadImage(file);
             if (tex.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 made = new Loaded(tex, null, 0);
             }
@@ -74,12 +75,24 @@ internal sealed unsafe class TextureCache : IDisposable
         fixed (byte* p = image.Rgba)
         {
             var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
+            var tex = mipmaps ? WithMipmaps(img) : Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
+    }
+
+    /// <summary>
+    /// Uploads an image with its mipmap chain made on the CPU (raylib's ImageMipmaps on a copy): on
+    /// software GL the first mipmap generation of a process costs tens of milliseconds, paid at every start.
+    /// </summary>
+    private static Texture2D WithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var tex = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return tex;
     }
 
     /// <summary>A white image whose alpha is f(distance from the centre / radius).</summary>

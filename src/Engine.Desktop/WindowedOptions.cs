@@ -18,8 +18,14 @@ public sealed record WindowedOptions
     /// <summary>A PNG of the game area saved when the run ends.</summary>
     public string? Screenshot { get; init; }
     public bool Audio { get; init; } = true;
+    /// <summary>
+    /// Ask for a 4× multisampled framebuffer (smooth polygon edges; every pixel costs four samples).
+    /// Null decides by the machine: on where a GPU draws, off on software OpenGL, where the four
+    /// samples cost about a third of the frame (see <see cref="GraphicsProbe"/>).
+    /// </summary>
+    public bool? Multisample { get; init; }
     public string Title { get; init; } = "Tower Blade";
-    /// <summary>Texts the fonts must be able to draw from the first frame (the language table).</summary>
+    /// <summary>Texts the fonts must be able to draw from the first frame (what every scene shows; a language's own texts can follow through <see cref="GameFonts.Require"/>).</summary>
     public IEnumerable<string> Texts { get; init; } = Array.Empty<string>();
     public FontFiles Fonts { get; init; } = new();
     /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>

@@ -17,6 +17,8 @@ public sealed class DrawList
     public readonly List<MeshDraw> Transparent = new(256);
     public readonly List<ShadowDraw> Shadows = new(256);
     public readonly List<ParticleDraw> Particles = new(4096);
+    // A trail's length in points follows the frame rate (one point a frame over its lifetime), so this
+    // list would grow again whenever the frames get faster: made big enough for several long trails up front.
     public readonly List<RibbonVertex> RibbonVertices = new(2048);
     public readonly List<RibbonDraw> Ribbons = new(32);
     public readonly List<TextDraw> Texts = new(128);

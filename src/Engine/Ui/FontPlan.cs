@@ -16,16 +16,25 @@ public sealed class FontPlan
     /// <summary>Code points that no font of the chain has.</summary>
     public int[] Missing { get; }
 
-    public static FontPlan Assign(IReadOnlyList<int> codepoints, IReadOnlyList<FontCoverage> chain)
+    public static FontPlan Assign(IReadOnlyList<int> codepoints, IReadOnlyList<FontCoverage> chain) =>
+        Assign(codepoints, chain.Count, i => chain[i]);
+
+    /// <summary>
+    /// As <see cref="Assign(IReadOnlyList{int}, IReadOnlyList{FontCoverage})"/>, asking for a font's
+    /// coverage only once a code point gets past every font before it: a chain whose first font has
+    /// every character never reads the others' character maps.
+    /// </summary>
+    public static FontPlan Assign(IReadOnlyList<int> codepoints, int fonts, Func<int, FontCoverage> coverageOf)
     {
-        var lists = new List<int>[chain.Count];
+        var chain = new FontCoverage?[fonts];
+        var lists = new List<int>[fonts];
         for (int i = 0; i < lists.Length; i++) lists[i] = new List<int>();
         var missing = new List<int>();
         foreach (int cp in codepoints)
         {
             int at = -1;
-            for (int i = 0; i < chain.Count && at < 0; i++)
-                if (chain[i].Has(cp)) at = i;
+            for (int i = 0; i < fonts && at < 0; i++)
+                if ((chain[i] ??= coverageOf(i)).Has(cp)) at = i;
             if (at >= 0) lists[at].Add(cp);
             else missing.Add(cp);
         }

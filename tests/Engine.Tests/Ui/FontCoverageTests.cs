@@ -27,6 +27,20 @@ public class FontCoverageTests
         Assert.Equal(letters, plan.PerFont[font]);
     }
 
+    [Theory]
+    // text, the fonts of the chain whose character maps the plan reads
+    [InlineData("Level 7: PLAY +5", new[] { 0 })]
+    [InlineData("Русский язык", new[] { 0 })]
+    [InlineData("PLAY 你好", new[] { 0, 1 })]
+    [InlineData("PLAY 안녕", new[] { 0, 1, 2 })]
+    public void A_font_is_read_only_once_a_character_gets_past_every_font_before_it(string text, int[] read)
+    {
+        var asked = new List<int>();
+        var plan = FontPlan.Assign(Codepoints.Collect(text), Chain.Value.Length, i => { asked.Add(i); return Chain.Value[i]; });
+        Assert.Equal(read, asked);
+        Assert.Equal(FontPlan.Assign(Codepoints.Collect(text), Chain.Value).PerFont, plan.PerFont);
+    }
+
     [Fact]
     public void Characters_no_font_has_are_named_as_missing()
     {

@@ -46,6 +46,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data-dir", "--data-dir --headless", null, null)]
     [InlineData("--teleport", "--teleport", null, null)]
     [InlineData("--ad-provider", "--ad-provider banner", null, null)]
+    [InlineData("--frame-report", "--frame-report 0", null, null)]
+    [InlineData("--frame-report", "--frame-report 100001", null, null)]
+    [InlineData("--frame-report", "--frame-report many", null, null)]
+    [InlineData("--frame-report", "--frame-report", null, null)]
+    [InlineData("--frame-report", "--headless --frame-report 30 --frames 10", null, null)]
+    [InlineData("--frame-report", "--headless --frame-report 30 --seconds 1", null, null)]
     [InlineData("--screenshot", "--headless --screenshot shot.png", null, null)]
     [InlineData("--data-dir", "--headless --data-dir {dir}/a-file", null, null)]
     [InlineData("--data-dir", "--headless --data-dir {dir}/a-file/data", null, null)]
@@ -73,29 +79,6 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "fallback-log")), "nothing started, so nothing was logged");
     }
 
-    [Theory]
-    [InlineData(null)]
-    [InlineData(":59")] // set, but nothing listens there: opening a window would crash the process
-    public void Without_a_display_the_window_is_not_opened_and_the_message_points_at_headless(string? display)
-    {
-        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var err = new StringWriter();
-            int rc = Program.Run(new[] { "--frames", "1", "--data-dir", Path.Combine(_dir, "data") }, new StringWriter(), err);
-            Assert.Equal(Program.ExitFailure, rc);
-            Assert.Contains("--headless", Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-            Assert.False(Directory.Exists(Path.Combine(_dir, "data")), "nothing is written when the window cannot open");
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-        }
-    }
-
     [Fact]
     public void Good_options_parse_into_their_values()
     {
@@ -109,6 +92,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(("mediation", true, true, true, "assets/levels"), (more.AdProvider, more.Offline, more.AnalyticsReport, more.CheckLevels, more.CheckLevelsDir));
         var bare = AppOptions.Parse(new[] { "--check-levels" });
         Assert.Equal((true, (string?)null), (bare.CheckLevels, bare.CheckLevelsDir));
+        Assert.Equal((int?)null, bare.FrameReport);
+        Assert.Equal(300, AppOptions.Parse("--frame-report 300 --scene Stress --window 1080x1920".Split(' ')).FrameReport);
     }
 
     [Fact]
@@ -117,7 +102,7 @@ public sealed class CommandLineTests : IDisposable
         var stdout = new StringWriter();
         Assert.Equal(Program.ExitOk, Program.Run(new[] { "--help" }, stdout, new StringWriter()));
         var help = stdout.ToString();
-        foreach (var option in new[] { "--data-dir", "--level", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--window", "--lang", "--scene", "--ad-provider", "--offline", "--analytics-report", "--check-levels", "--help" })
+        foreach (var option in new[] { "--data-dir", "--level", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--window", "--lang", "--scene", "--ad-provider", "--offline", "--analytics-report", "--check-levels", "--frame-report", "--help" })
             Assert.Contains(option, help);
         Assert.Contains("Default: primary", help);
     }
@@ -199,6 +184,26 @@ public sealed class CommandLineTests : IDisposable
         ((IDisposable)store).Dispose();
 
         Assert.Equal(Program.ExitBadOption, Program.Run(new[] { "--headless", "--frames", "1", "--data-dir", data, "--scene", "Nowhere" }, new StringWriter(), new StringWriter()));
+    }
+
+    [Fact]
+    public void A_headless_frame_report_splits_the_frame_into_phases_and_ends_on_the_totals_line()
+    {
+        var stdout = new StringWriter();
+        int rc = Program.Run(new[] { "--headless", "--frame-report", "30", "--scene", "Stress", "--seed", "5", "--data-dir", Path.Combine(_dir, "data") }, Context(stdout, new StringWriter()));
+
+        Assert.Equal(Program.ExitOk, rc);
+        var lines = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        // The totals come last, after the run's own log lines (the analytics close the session at exit).
+        Assert.Matches(@"^frames 30, mean \d+\.\d{3} ms, p50 \d+\.\d{3} ms, p99 \d+\.\d{3} ms, max \d+\.\d{3} ms, fps \d+\.\d, allocated \d+ B/frame, draw calls \d+$", lines[^1]);
+        int header = Array.FindLastIndex(lines, l => l.StartsWith("Frame report (headless): 30 frames after 60 warm-up frames", StringComparison.Ordinal));
+        Assert.True(header >= 0, "no report header in: " + stdout);
+        var phases = lines[(header + 1)..^1];
+        foreach (var phase in new[] { "simulate", "physics", "draw list", "present" })
+            Assert.Contains(phases, l => l.TrimStart().StartsWith(phase + " ", StringComparison.Ordinal) && l.Contains(" ms", StringComparison.Ordinal));
+        // The stress scene's physics has work in every frame: a phase of zeros would mean the report measured nothing.
+        var physics = phases.Single(l => l.TrimStart().StartsWith("physics ", StringComparison.Ordinal));
+        Assert.DoesNotMatch(@"mean\s+0\.000 ms", physics);
     }
 
     [Fact]

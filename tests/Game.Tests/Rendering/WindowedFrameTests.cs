@@ -4,7 +4,7 @@ using TowerBlade.Engine.Desktop;
 
 namespace TowerBlade.Game.Tests.Rendering;
 
-/// <summary>The real renderer in a window: what a steady frame allocates, and texts in scripts loaded after start.</summary>
+/// <summary>The real renderer in a window: what a steady frame allocates, texts in scripts loaded after start, and a change of language.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowedFrameTests
 {
@@ -86,5 +86,71 @@ public sealed class WindowedFrameTests
         Assert.Equal(10, Math.Min(frame, 10));
         Assert.True(missing.Count == 0, "drawn as '?': " + string.Join(", ", missing.Distinct()));
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Text.Contains("No font has a glyph", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void The_window_opens_with_the_latin_faces_only_and_each_new_language_is_drawn_with_its_own_glyphs_from_its_first_frame()
+    {
+        using var runtime = NewRuntime();
+        // A script of each fallback face and two of the first: each change must reach a face not loaded yet.
+        string[] languages = { "JP", "KR", "RU", "VI", "ZH", "EN" };
+        var unloadedAtStart = new List<string>();
+        var problems = new List<string>();
+        int frame = 0, next = 0;
+        string? checkNow = null;
+        int rc = DesktopHost.Run(runtime, Window(runtime, 10 + languages.Length * 3, (rt, session) =>
+        {
+            TowerBlade.App.LanguageGlyphs.Follow(rt, session.Fonts);
+            rt.LoadSceneNow(TowerBlade.Game.Tower.TowerScene.Name); // in English: no stored choice, and the test machine's language is not asked for
+            unloadedAtStart.AddRange(session.Fonts.Regular.Faces.Concat(session.Fonts.Bold.Faces).Where(f => !f.IsLoaded).Select(f => f.Asset).Distinct());
+            rt.Profile.FrameEnded += _ =>
+            {
+                frame++;
+                using var scope = rt.MakeCurrent();
+                if (checkNow is { } code)
+                {
+                    // The frame just drawn is the first with the new language's labels.
+                    checkNow = null;
+                    var texts = TowerBlade.Game.Ui.GameLanguage.dict!.Values.Append(TowerBlade.Game.Ui.GameLanguage.lang!.name);
+                    foreach (var rune in string.Concat(texts).Normalize(System.Text.NormalizationForm.FormC).EnumerateRunes())
+                    {
+                        if (rune.Value < 0x20 || rune.Value == ' ') continue;
+                        foreach (var chain in new[] { session.Fonts.Regular, session.Fonts.Bold })
+                            if (!chain.TryResolve(rune.Value, out GlyphRef _)) problems.Add($"{code}: U+{rune.Value:X4} '{rune}'");
+                    }
+                }
+                if (frame % 3 == 0 && next < languages.Length)
+                {
+                    checkNow = languages[next++];
+                    TowerBlade.Game.Ui.GameLanguage.Instance!.SetLanguage(checkNow);
+                }
+            };
+        }));
+
+        Assert.Equal(0, rc);
+        Assert.Equal(languages.Length, next);
+        Assert.Null(checkNow);
+        Assert.Equal(new[] { "fonts/DroidSansFallbackFull.ttf", "fonts/NanumSquareRoundR.ttf", "fonts/NanumSquareRoundB.ttf" }, unloadedAtStart);
+        Assert.True(problems.Count == 0, "not loaded when first drawn: " + string.Join(", ", problems.Distinct().Take(20)));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Text.Contains("No font has a glyph", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    [WindowFact]
+    public void Multisampling_is_asked_for_exactly_when_the_window_is_drawn_by_a_GPU()
+    {
+        using var runtime = NewRuntime();
+        string renderer = "";
+        bool? probe = GraphicsProbe.IsHardwareAccelerated();
+        int rc = DesktopHost.Run(runtime, Window(runtime, 2, (_, _) =>
+            renderer = System.Runtime.InteropServices.Marshal.PtrToStringUTF8(glGetString(0x1F01 /* GL_RENDERER */)) ?? "") with { Multisample = null });
+
+        Assert.Equal(0, rc);
+        bool software = new[] { "llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer" }.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!software, probe);
+        var window = Assert.Single(runtime.Log.Lines, l => l.Text.StartsWith("Window ", StringComparison.Ordinal)).Text;
+        Assert.Contains(software ? "no multisampling (software OpenGL)" : "4x multisampling (a GPU)", window);
     }
 }
