@@ -87,21 +87,33 @@ public sealed partial class PhysicsWorld
         // Jitter keeps its contacts (and meets trigger pairs) in an order that comes from a hash
         // seeded afresh in every process, so the episodes that began together are handed out in
         // the order of their colliders' slots instead: the same in every run of the same game.
-        if (_events.Count - firstEvent > 1) _events.Sort(firstEvent, _events.Count - firstEvent, EventOrder.Instance);
+        SortEvents(firstEvent);
     }
 
-    /// <summary>Begun episodes by their pair of collider slots (each pair begins at most once a step).</summary>
-    private sealed class EventOrder : IComparer<ContactEvent>
+    /// <summary>
+    /// Puts the episodes from <paramref name="first"/> on in the order of their pair of collider slots
+    /// (each pair begins at most once a step, so the order is total). An insertion sort: a step begins
+    /// a handful of episodes, and <see cref="List{T}.Sort(int, int, IComparer{T})"/> would allocate a
+    /// delegate for its comparer every time.
+    /// </summary>
+    private void SortEvents(int first)
     {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(ContactEvent x, ContactEvent y)
+        var events = _events;
+        for (int i = first + 1; i < events.Count; i++)
         {
-            var a = PairKey.Of(x.A.Slot, x.B.Slot);
-            var b = PairKey.Of(y.A.Slot, y.B.Slot);
-            return a.A != b.A ? a.A.CompareTo(b.A) : a.B.CompareTo(b.B);
+            var e = events[i];
+            var key = PairKey.Of(e.A.Slot, e.B.Slot);
+            int j = i - 1;
+            while (j >= first && Before(key, PairKey.Of(events[j].A.Slot, events[j].B.Slot)))
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
         }
     }
+
+    private static bool Before(PairKey x, PairKey y) => x.A != y.A ? x.A < y.A : x.B < y.B;
 
     private void SeeTrigger(Collider a, Collider b)
     {

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this);
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        PhysicsWarmup.EnsureDone();
     }
 
     public Vector3 Gravity
