@@ -259,11 +259,23 @@ internal sealed class ConvexHull
 
 /// <summary>
 /// A convex shape given by a few points (interior ones allowed), with mass properties worked out
-/// beforehand. Support mapping scans the points, which is quick for the few dozen a cut piece keeps.
+/// beforehand. Support mapping scans the points, which is quick for the few dozen a cut piece keeps:
+/// it is the narrow phase's innermost loop, so the points are also kept as rows of x, y and z for
+/// scanning several at a time.
 /// </summary>
+/// <remarks>
+/// The wide scan picks exactly the point the one-at-a-time scan picks, on any vector width: each dot
+/// product is formed as <c>x·dx + y·dy</c>, then <c>+ z·dz</c>, the order <see cref="JVector.Dot"/> uses,
+/// with no fused multiply-add, and among equal products the first point wins. The rows are padded with
+/// copies of the first point, which can never beat it. A direction that is not finite takes the
+/// one-at-a-time scan.
+/// </remarks>
 internal sealed class ConvexPointsShape : RigidBodyShape
 {
     private readonly JVector[] _points;
+    private readonly float[] _xs;
+    private readonly float[] _ys;
+    private readonly float[] _zs;
     private readonly JVector _center;
     private readonly JSymmetricMatrix _inertia;
     private readonly float _volume;
@@ -272,6 +284,18 @@ internal sealed class ConvexPointsShape : RigidBodyShape
     {
         _points = new JVector[Math.Max(points.Length, 1)];
         for (int i = 0; i < points.Length; i++) _points[i] = points[i].ToJ();
+        int width = Vector<float>.Count;
+        int padded = (_points.Length + width - 1) / width * width;
+        _xs = new float[padded];
+        _ys = new float[padded];
+        _zs = new float[padded];
+        for (int i = 0; i < padded; i++)
+        {
+            var p = _points[i < _points.Length ? i : 0];
+            _xs[i] = p.X;
+            _ys[i] = p.Y;
+            _zs[i] = p.Z;
+        }
         _volume = mass.Volume > 0f && float.IsFinite(mass.Volume) ? mass.Volume : 1e-9f;
         _center = mass.CenterOfMass.ToJ();
         var m = mass.Inertia;
@@ -280,7 +304,20 @@ internal sealed class ConvexPointsShape : RigidBodyShape
 
     public int PointCount => _points.Length;
 
+    internal JVector PointAt(int index) => _points[index];
+
     public override void SupportMap(in JVector direction, out JVector result)
+    {
+        if (_points.Length < 2 * Vector<float>.Count || !Vector.IsHardwareAccelerated || !ScanSafe(direction))
+        {
+            result = _points[ScanOne(direction)];
+            return;
+        }
+        result = _points[ScanWide(direction)];
+    }
+
+    /// <summary>The index of the first point farthest along <paramref name="direction"/>, one point at a time.</summary>
+    internal int ScanOne(in JVector direction)
     {
         var pts = _points;
         int best = 0;
@@ -290,8 +327,60 @@ internal sealed class ConvexPointsShape : RigidBodyShape
             float d = JVector.Dot(pts[i], direction);
             if (d > bestDot) { bestDot = d; best = i; }
         }
-        result = pts[best];
+        return best;
     }
+
+    /// <summary>The same as <see cref="ScanOne"/>, a vector of points at a time (for a finite direction).</summary>
+    internal int ScanWide(in JVector direction)
+    {
+        int width = Vector<float>.Count;
+        var dx = new Vector<float>(direction.X);
+        var dy = new Vector<float>(direction.Y);
+        var dz = new Vector<float>(direction.Z);
+        var xs = _xs;
+        var ys = _ys;
+        var zs = _zs;
+        var step = new Vector<int>(width);
+        var index = Vector<int>.Indices;
+        var bestIndex = index;
+        var best = Dot(xs, ys, zs, 0, dx, dy, dz);
+        for (int i = width; i < xs.Length; i += width)
+        {
+            index += step;
+            var d = Dot(xs, ys, zs, i, dx, dy, dz);
+            var greater = Vector.GreaterThan(d, best);
+            best = Vector.ConditionalSelect(greater, d, best);
+            bestIndex = Vector.ConditionalSelect(greater, index, bestIndex);
+        }
+        // Each lane holds the first of its own largest; the answer is the earliest of the largest lanes.
+        float bestDot = best[0];
+        int found = bestIndex[0];
+        for (int k = 1; k < width; k++)
+        {
+            float d = best[k];
+            if (d > bestDot || (d == bestDot && bestIndex[k] < found))
+            {
+                bestDot = d;
+                found = bestIndex[k];
+            }
+        }
+        return found;
+    }
+
+    private static Vector<float> Dot(float[] xs, float[] ys, float[] zs, int at, Vector<float> dx, Vector<float> dy, Vector<float> dz)
+    {
+        var x = new Vector<float>(xs, at);
+        var y = new Vector<float>(ys, at);
+        var z = new Vector<float>(zs, at);
+        return x * dx + y * dy + z * dz;
+    }
+
+    /// <summary>
+    /// A direction whose products with the points stay finite (the points are a piece's few units
+    /// across), so that no lane meets a NaN the one-at-a-time scan would have stepped over.
+    /// </summary>
+    private static bool ScanSafe(in JVector d) =>
+        MathF.Abs(d.X) < 1e18f && MathF.Abs(d.Y) < 1e18f && MathF.Abs(d.Z) < 1e18f;
 
     public override void GetCenter(out JVector point) => point = _center;
 
