@@ -29,4 +29,14 @@ internal static class JitterMath
         MathF.Abs(Quaternion.Dot(a, b)) > 1f - tolerance;
 
     public static bool NearlyEqual(Vector3 a, Vector3 b, float tolerance) => Vector3.DistanceSquared(a, b) <= tolerance * tolerance;
+
+    /// <summary>True when the two are the same to the bit (so that storing one over the other changes nothing).</summary>
+    public static bool SameBits(in JVector a, in JVector b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    /// <inheritdoc cref="SameBits(in JVector, in JVector)"/>
+    public static bool SameBits(in JQuaternion a, in JQuaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

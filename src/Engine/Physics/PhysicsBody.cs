@@ -58,10 +58,20 @@ internal sealed class PhysicsBody
         : Jitter.Position.ToV() - Vector3.Transform(Offset, Jitter.Orientation.ToQ());
 
     /// <summary>Puts the Jitter body where an owner at this pose has its centre of mass.</summary>
+    /// <remarks>
+    /// Each of Jitter's two setters updates the body's bounds in the broad phase, drops its saved
+    /// contacts and wakes it, so one setter does all of that: the orientation is set only when it
+    /// changed (to the bit), and the position is set when it changed or when nothing else was (game
+    /// code that moves a body climbing the tower face rarely turns it, and the broad-phase update was
+    /// most of what following it cost).
+    /// </remarks>
     public void PlaceAt(Vector3 ownerPosition, Quaternion ownerRotation)
     {
-        Jitter.Orientation = ownerRotation.ToJ();
-        Jitter.Position = (Offset == Vector3.Zero ? ownerPosition : ownerPosition + Vector3.Transform(Offset, ownerRotation)).ToJ();
+        var orientation = ownerRotation.ToJ();
+        var position = (Offset == Vector3.Zero ? ownerPosition : ownerPosition + Vector3.Transform(Offset, ownerRotation)).ToJ();
+        bool turned = !JitterMath.SameBits(Jitter.Orientation, orientation);
+        if (turned) Jitter.Orientation = orientation;
+        if (!turned || !JitterMath.SameBits(Jitter.Position, position)) Jitter.Position = position;
     }
 
     public bool IsDynamic => Jitter.MotionType == MotionType.Dynamic;

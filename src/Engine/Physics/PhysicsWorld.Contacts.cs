@@ -125,6 +125,15 @@ public sealed partial class PhysicsWorld
 
     private void FindStillTriggerOverlaps()
     {
+        // A solid collider can only meet a trigger here if some kinematic or static body carries one;
+        // without any, only the kinematic bodies' own triggers need looking around (the 30 enemies of
+        // the stress scene moved by game code and carrying none were 30 tree queries a step).
+        bool stillTriggers = false;
+        for (int i = 0; i < _colliders.Count && !stillTriggers; i++)
+        {
+            var c = _colliders[i];
+            stillTriggers = c.IsTrigger && c.Shape is not null && c.Body is { } b && !b.IsDynamic;
+        }
         var tree = _world.DynamicTree;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -135,7 +144,7 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < cols.Count; k++)
             {
                 var c = cols[k];
-                if (c.Shape is not { } shape) continue;
+                if (c.Shape is not { } shape || (!c.IsTrigger && !stillTriggers)) continue;
                 var box = shape.WorldBoundingBox;
                 _queryHits.Clear();
                 tree.Query(_queryHits, box);
