@@ -10,12 +10,15 @@ public sealed partial class PhysicsWorld
 {
     // Touching episodes are tracked per collider pair, keyed by the colliders' slots. Each step the
     // pairs seen touching are collected into _seen; pairs not yet in _touching begin an episode.
-    private HashSet<PairKey> _touching = new();
-    private HashSet<PairKey> _seen = new();
-    private readonly List<PairKey> _scratchKeys = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly List<ShapePair> _triggerRecords = new();
-    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    // They start with room for a busy scene's pairs (the stress scene keeps ~55 touching), so that
+    // the first seconds of play do not grow them a step at a time.
+    private const int PairRoom = 256;
+    private HashSet<PairKey> _touching = new(PairRoom);
+    private HashSet<PairKey> _seen = new(PairRoom);
+    private readonly List<PairKey> _scratchKeys = new(64);
+    private readonly List<ContactEvent> _events = new(128);
+    private readonly List<ShapePair> _triggerRecords = new(128);
+    private readonly List<IDynamicTreeProxy> _queryHits = new(64);
     private readonly object _triggerGate = new();
 
     private readonly record struct PairKey(int A, int B)
