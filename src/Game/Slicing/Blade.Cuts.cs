@@ -23,7 +23,7 @@ namespace TowerBlade.Game.Slicing;
 /// come where that plane passes beside an enemy's body; the plane is then moved into the body,
 /// keeping its turn, so that every touch on a last hit point cuts. Each contact is resolved at once,
 /// inside the physics step that reported it: a second contact in the same step already finds the
-/// enemy dying.
+/// enemy dying, and one with an enemy already touched in that step is passed over.
 /// </remarks>
 public partial class Blade
 {
@@ -34,6 +34,10 @@ public partial class Blade
     public const float PlayPieceForce = 1500f;
 
     private const string SliceBossLog = "Slice Boss";
+
+    // The enemy resolved last and the physics step it was resolved in.
+    private Enemy? _touched;
+    private long _touchedStep = -1;
 
     protected override void OnTriggerEnter(Collider other) =>
         Runtime.Scheduler.Run(ContactCheck(other), RoutineSegment.Physics);
@@ -58,6 +62,13 @@ public partial class Blade
                 if (e is null) return;
                 EffectManager.Instance.SpawMiniFlashEffect(e.mTrans.Position);
                 if (e.state != ENEMY_STATE.RUN && e.state != ENEMY_STATE.CLIMB) return;
+                // One touch of an enemy per physics step: a second contact with it in the same step
+                // (another of its colliders, or the same touch handed over twice) neither hits it
+                // again nor starts a second cut, even when the first could not cut it.
+                long step = Runtime.Time.PhysicsStepCount;
+                if (ReferenceEquals(_touched, e) && _touchedStep == step) return;
+                _touched = e;
+                _touchedStep = step;
                 if (e.HP != 1f)
                 {
                     SoundManager.Instance.PlaySfxRewind(RandomClip());

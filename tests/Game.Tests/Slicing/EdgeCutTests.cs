@@ -103,4 +103,29 @@ public class EdgeCutTests
             Assert.InRange(MathF.Abs(Vector3.Dot(normal, along)), 0f, 0.02f);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_touches_of_a_boss_in_one_physics_step_make_one_cut(bool withDirection)
+    {
+        using var s = new CutStage();
+        var kind = EnemyModels.Ogre;
+        var boss = s.Place(kind, new Vector3(0f, 3f, CutStage.ClimbZ(kind)), state: ENEMY_STATE.CLIMB);
+        var watch = new Watch();
+        var middle = boss.mTrans.Position + new Vector3(0f, kind.Height * 0.5f, 0f);
+        var blade = s.Blade;
+        // Without a direction (no swipe yet) the cut cannot be made; with one it can.
+        blade.Active(middle, true);
+        if (withDirection) blade.Move(middle + new Vector3(0.3f, 0f, 0f), true);
+
+        blade.Resolve(boss.mCol!);
+        blade.Resolve(boss.mCol!);
+
+        Assert.Equal(1, SliceBossLines(s));
+        Assert.Equal(withDirection ? 4 : 0, s.Pieces().Count);
+        Assert.Equal(withDirection ? 1 : 0, watch.HpChanges);
+        Assert.Equal(withDirection ? 1 : 0, watch.BossDeaths);
+        Assert.Equal(withDirection ? 0f : 1f, boss.HP);
+    }
 }
