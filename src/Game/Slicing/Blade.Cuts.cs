@@ -21,7 +21,8 @@ namespace TowerBlade.Game.Slicing;
 /// ground alike (a plane that only turns the swipe about the world's depth axis tilts away from a
 /// swipe over the ground). The blade's volume reaches past the point it is held by, so a touch can
 /// come where that plane passes beside an enemy's body; the plane is then moved into the body,
-/// keeping its turn, so that every touch on a last hit point cuts. Each contact is resolved at once,
+/// keeping its turn, so that a touch on a last hit point cuts (all but a touch before the blade has
+/// ever moved, which has no direction to cut along). Each contact is resolved at once,
 /// inside the physics step that reported it: a second contact in the same step already finds the
 /// enemy dying, and one with an enemy already touched in that step is passed over.
 /// </remarks>
@@ -175,7 +176,7 @@ public partial class Blade
     /// The span along <paramref name="normal"/> of the drawn parts of <paramref name="at"/> and its
     /// active children (each part's box as posed): false when nothing is drawn.
     /// </summary>
-    internal static bool DrawnRange(Transform at, Vector3 normal, out float lo, out float hi)
+    private static bool DrawnRange(Transform at, Vector3 normal, out float lo, out float hi)
     {
         lo = float.MaxValue;
         hi = float.MinValue;
