@@ -19,8 +19,12 @@ namespace TowerBlade.Game.Slicing;
 /// The cut plane holds the swipe's last step and the line of sight from the camera to the blade, so
 /// a cut looks straight along the swipe from where the player sits, over the tower face and over the
 /// ground alike (a plane that only turns the swipe about the world's depth axis tilts away from a
-/// swipe over the ground). Each contact is resolved at once, inside the physics step that reported
-/// it: a second contact in the same step already finds the enemy dying.
+/// swipe over the ground). The blade's volume reaches past the point it is held by, so a touch can
+/// come where that plane passes beside an enemy's body; the plane is then moved into the body,
+/// keeping its turn, so that a touch on a last hit point cuts (all but a touch before the blade has
+/// ever moved, which has no direction to cut along). Each contact is resolved at once,
+/// inside the physics step that reported it: a second contact in the same step already finds the
+/// enemy dying, and one with an enemy already touched in that step is passed over.
 /// </remarks>
 public partial class Blade
 {
@@ -31,6 +35,10 @@ public partial class Blade
     public const float PlayPieceForce = 1500f;
 
     private const string SliceBossLog = "Slice Boss";
+
+    // The enemy resolved last and the physics step it was resolved in.
+    private Enemy? _touched;
+    private long _touchedStep = -1;
 
     protected override void OnTriggerEnter(Collider other) =>
         Runtime.Scheduler.Run(ContactCheck(other), RoutineSegment.Physics);
@@ -55,6 +63,13 @@ public partial class Blade
                 if (e is null) return;
                 EffectManager.Instance.SpawMiniFlashEffect(e.mTrans.Position);
                 if (e.state != ENEMY_STATE.RUN && e.state != ENEMY_STATE.CLIMB) return;
+                // One touch of an enemy per physics step: a second contact with it in the same step
+                // (another of its colliders, or the same touch handed over twice) neither hits it
+                // again nor starts a second cut, even when the first could not cut it.
+                long step = Runtime.Time.PhysicsStepCount;
+                if (ReferenceEquals(_touched, e) && _touchedStep == step) return;
+                _touched = e;
+                _touchedStep = step;
                 if (e.HP != 1f)
                 {
                     SoundManager.Instance.PlaySfxRewind(RandomClip());
@@ -124,7 +139,26 @@ public partial class Blade
         foreach (var l in lights) l.GameObject.SetActive(false);
         try
         {
-            return Slicer.Cut(e.GameObject, Transform.Position, CutNormal(), e.dieMat, MeshPool.Of(Runtime));
+            var pool = MeshPool.Of(Runtime);
+            var point = Transform.Position;
+            var normal = CutNormal();
+            var hull = Slicer.Cut(e.GameObject, point, normal, e.dieMat, pool);
+            if (hull is not null || normal == Vector3.Zero) return hull;
+            // The blade's volume reaches past the point it is held by, so it can touch the body at
+            // the edge of its box while the plane through that point passes beside the body. The
+            // blade did touch it: the plane is moved, keeping its turn, into the body (towards the
+            // middle of what is drawn), and the cut goes through where the blade met it.
+            if (!DrawnRange(e.Transform, normal, out float lo, out float hi)) return null;
+            float at = Vector3.Dot(normal, point);
+            float edge = Math.Clamp(at, lo, hi);
+            float middle = (lo + hi) * 0.5f;
+            foreach (float f in InwardSteps)
+            {
+                float to = edge + (middle - edge) * f;
+                hull = Slicer.Cut(e.GameObject, point + normal * (to - at), normal, e.dieMat, pool);
+                if (hull is not null) return hull;
+            }
+            return null;
         }
         finally
         {
@@ -132,6 +166,42 @@ public partial class Blade
             foreach (var l in lights) l.GameObject.SetActive(true);
             lights.Clear();
         }
+    }
+
+    // How far a plane that missed the body is moved in from the body's edge towards its middle,
+    // tried in turn: just inside first (the cut stays near where the blade touched), the middle last.
+    private static readonly float[] InwardSteps = [0.2f, 0.5f, 1f];
+
+    /// <summary>
+    /// The span along <paramref name="normal"/> of the drawn parts of <paramref name="at"/> and its
+    /// active children (each part's box as posed): false when nothing is drawn.
+    /// </summary>
+    private static bool DrawnRange(Transform at, Vector3 normal, out float lo, out float hi)
+    {
+        lo = float.MaxValue;
+        hi = float.MinValue;
+        AddDrawnRange(at, normal, ref lo, ref hi);
+        return lo <= hi;
+    }
+
+    private static void AddDrawnRange(Transform at, Vector3 normal, ref float lo, ref float hi)
+    {
+        var o = at.GameObject;
+        if (!o.ActiveInHierarchy) return;
+        var renderer = o.GetComponent<MeshRenderer>();
+        if (renderer is not null && renderer.Enabled && o.GetComponent<MeshFilter>()?.Mesh is { VertexCount: > 0 } mesh)
+        {
+            var b = mesh.Bounds;
+            var m = at.LocalToWorld;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                float d = Vector3.Dot(normal, Vector3.Transform(corner, m));
+                if (d < lo) lo = d;
+                if (d > hi) hi = d;
+            }
+        }
+        for (int i = 0; i < at.ChildCount; i++) AddDrawnRange(at.GetChild(i), normal, ref lo, ref hi);
     }
 
     // The lights stuck on the enemy being cut, gathered into one list kept for every kill.
@@ -200,14 +270,21 @@ public partial class Blade
     }
 
     /// <summary>
-    /// Cuts a frozen half front from back through its own position. When that plane misses the half,
-    /// the half itself falls as one piece, so no part of the boss is lost.
+    /// Cuts a frozen half front from back through its own position, or through its own middle when
+    /// that plane misses it. When both miss, the half itself falls as one piece, so no part of the
+    /// boss is lost.
     /// </summary>
     private static PathBody? SplitAgain(PathBody? half, Material? mat, string? template, out PathBody? second)
     {
         second = null;
         if (half is null) return null;
-        var hull = Slicer.Cut(half.GameObject, half.mTrans.Position, Vector3.UnitZ, mat, MeshPool.Of(half.Runtime));
+        var pool = MeshPool.Of(half.Runtime);
+        var point = half.mTrans.Position;
+        var hull = Slicer.Cut(half.GameObject, point, Vector3.UnitZ, mat, pool);
+        // A half cut off near the top or the bottom of the body may lie wholly before or behind the
+        // boss's own position: it is split through its own middle instead.
+        if (hull is null && DrawnRange(half.mTrans, Vector3.UnitZ, out float lo, out float hi))
+            hull = Slicer.Cut(half.GameObject, new Vector3(point.X, point.Y, (lo + hi) * 0.5f), Vector3.UnitZ, mat, pool);
         if (hull is null) return half;
         var first = hull.CreateLowerBodyHull(half.GameObject, mat, template);
         second = hull.CreateUpperBodyHull(half.GameObject, mat, template);

@@ -6,7 +6,7 @@ namespace TowerBlade.Game.Slicing;
 /// The blade that follows the finger: a trigger volume with a trail, shown while the player drags
 /// and hidden otherwise. On the tower face it stands in the vertical plane just in front of the
 /// face (z = <see cref="FaceZ"/>); over the ground it lies flat at <see cref="GroundY"/>. It turns
-/// along the swipe using the movement of the previous step.
+/// along the swipe using the movement of the previous step (a frame without movement keeps it).
 /// </summary>
 public partial class Blade : Component
 {
@@ -63,7 +63,10 @@ public partial class Blade : Component
             point = new Vector3(pos.X, GroundY, pos.Z);
         }
         t.Position = point;
-        dir = point - lastPos;
+        // A frame in which the finger rests is no movement: the blade keeps the heading of its last
+        // step, so it neither stands up straight for the next frame nor cuts with no direction.
+        var step = point - lastPos;
+        if (step != Vector3.Zero) dir = step;
         lastPos = point;
     }
 
