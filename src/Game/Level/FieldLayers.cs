@@ -15,6 +15,12 @@ public static class FieldLayers
     public const int Enemy = 12;
     /// <summary>Gold coins and diamonds.</summary>
     public const int Coin = 13;
+    /// <summary>
+    /// The menu's PLAY target. It stands well in front of the tower face, so a swipe across its board
+    /// meets it on a layer of its own: the pointer finds the board first and the blade is put there,
+    /// not on the tower face behind it, where it would pass the board by.
+    /// </summary>
+    public const int PlayTarget = 14;
 
     /// <summary>Sets the rule on the runtime's collision matrix (it holds for every scene; setting it again changes nothing).</summary>
     public static void Apply(Runtime runtime)

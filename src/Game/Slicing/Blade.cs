@@ -33,13 +33,17 @@ public partial class Blade : Component
         train ??= GameObject.GetComponentInChildren<TrailRenderer>();
     }
 
-    /// <summary>Shows the blade at a point of a hit area (the tower face when <paramref name="isTop"/>, else the ground).</summary>
-    public void Active(Vector3 pos, bool isTop)
+    /// <summary>
+    /// Shows the blade at a point of a hit area (the tower face when <paramref name="isTop"/>, else the
+    /// ground). Upright, it stands at depth <paramref name="planeZ"/>: the face's plane, or the plane of
+    /// something standing in front of the face that the pointer is over (the menu's PLAY target).
+    /// </summary>
+    public void Active(Vector3 pos, bool isTop, float planeZ = FaceZ)
     {
         // A blade kept inactive since it was built has not woken yet: it takes its transform on first use.
         var t = mTrans ??= Transform;
         t.LocalEulerAngles = isTop ? Vector3.Zero : new Vector3(90f, 0f, 0f);
-        var point = isTop ? new Vector3(pos.X, pos.Y, FaceZ) : new Vector3(pos.X, GroundY, pos.Z);
+        var point = isTop ? new Vector3(pos.X, pos.Y, planeZ) : new Vector3(pos.X, GroundY, pos.Z);
         lastPos = point;
         t.Position = point;
         train ??= GameObject.GetComponentInChildren<TrailRenderer>();
@@ -47,15 +51,15 @@ public partial class Blade : Component
         GameObject.SetActive(true);
     }
 
-    /// <summary>Moves the blade to a point of a hit area and turns it along the last step of the swipe.</summary>
-    public void Move(Vector3 pos, bool isTop)
+    /// <summary>Moves the blade to a point of a hit area and turns it along the last step of the swipe (upright at depth <paramref name="planeZ"/>, as in <see cref="Active"/>).</summary>
+    public void Move(Vector3 pos, bool isTop, float planeZ = FaceZ)
     {
         var t = mTrans ??= Transform;
         Vector3 point;
         if (isTop)
         {
             t.EulerAngles = new Vector3(0f, 0f, SignedAngleFromUp(dir.X, dir.Y));
-            point = new Vector3(pos.X, pos.Y, FaceZ);
+            point = new Vector3(pos.X, pos.Y, planeZ);
         }
         else
         {

@@ -64,9 +64,13 @@ public static class CuttingSetup
             im.input = im.AddComponent<HandleInput>();
         }
 
-        // The play object is met by the blade's trigger: it needs a collider of its own shape.
-        if (Tower.TowerManager.Existing?.playObject is { } play && play.GetComponent<Collider>() is null)
-            play.AddComponent<MeshCollider>();
+        // The play object is met by the blade's trigger: it needs a collider of its own shape, on the
+        // layer the pointer looks for it on.
+        if (Tower.TowerManager.Existing?.playObject is { } play)
+        {
+            play.Layer = Level.FieldLayers.PlayTarget;
+            if (play.GetComponent<Collider>() is null) play.AddComponent<MeshCollider>();
+        }
 
         if (Camera.Main(rt) is { } camera && camera.GetComponent<CameraShake>() is null)
             camera.AddComponent<CameraShake>();

@@ -6,6 +6,8 @@ namespace TowerBlade.Game.Slicing;
 /// Turns each dragging position into a point on the tower face ("HitArea") or the ground in front
 /// of it ("BotHitArea") and drives the selected blade: shown at the first point of a drag that
 /// lands on a hit area, moved with every later one, hidden when the drag ends or input is switched off.
+/// In the menu the PLAY target stands in front of the face: where the pointer is over it, the blade
+/// is put on the target itself, upright as on the face, so a swipe across its board cuts it.
 /// </summary>
 public sealed class HandleInput : Component
 {
@@ -15,6 +17,7 @@ public sealed class HandleInput : Component
 
     public bool isActive;
     private int _mask;
+    private int _playMask;
     public bool drag;
 
     public void Active() => isActive = true;
@@ -32,6 +35,7 @@ public sealed class HandleInput : Component
     protected override void Start()
     {
         _mask = Layers.Mask(HitAreaLayer);
+        _playMask = 1 << Level.FieldLayers.PlayTarget;
         var input = InputManager.Instance;
         input.OnTouch += HandleTouch;
         input.OnStartDrag += HandleStartDrag;
@@ -63,21 +67,31 @@ public sealed class HandleInput : Component
         if (!isActive) return;
         var camera = Camera.Main(Runtime);
         if (camera is null) return;
-        if (!Runtime.Physics.Raycast(camera, new Vector2(pos.X, pos.Y), float.PositiveInfinity, _mask, out var hit)) return;
+        var screen = new Vector2(pos.X, pos.Y);
+        if (!Runtime.Physics.Raycast(camera, screen, float.PositiveInfinity, _mask, out var hit)) return;
         bool isTop;
         if (hit.Collider.GameObject.CompareTag(TopTag)) isTop = true;
         else if (hit.Collider.GameObject.CompareTag(BottomTag)) isTop = false;
         else return;
+        float planeZ = Blade.FaceZ;
+        if (Runtime.Physics.Raycast(camera, screen, hit.Distance, _playMask, out var play)
+            && play.Collider.GameObject.CompareTag(Blade.PlayObjectTag))
+        {
+            // Upright through the target's own middle, so the blade's volume is inside its board.
+            hit = play;
+            isTop = true;
+            planeZ = play.Collider.GameObject.Transform.Position.Z;
+        }
         var blade = BladeManager.Instance.BLADE;
         if (blade is null) return;
         if (!drag)
         {
             drag = true;
-            blade.Active(hit.Point, isTop);
+            blade.Active(hit.Point, isTop, planeZ);
         }
         else
         {
-            blade.Move(hit.Point, isTop);
+            blade.Move(hit.Point, isTop, planeZ);
         }
     }
 

@@ -168,6 +168,31 @@ public class BladeCutTests
         Assert.Equal(0, s.Rt.FindAll<MeshRenderer>().Count(r => r.Name.StartsWith("PlayObject (", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData(0f)]     // across the middle of the board, where PLAY is written
+    [InlineData(1.1f)]   // across the rings above it
+    [InlineData(-1.1f)]  // across the rings below it
+    public void A_swipe_across_the_play_targets_board_starts_the_level(float up)
+    {
+        // The board stands well in front of the tower face: a swipe over it must meet the target,
+        // not the face behind it.
+        using var s = new CutStage();
+        var tower = TowerManager.Instance;
+        tower.ShowUIObject();
+        s.HoldCamera();
+        var play = tower.playObject!;
+        var cam = Camera.Main(s.Rt)!;
+        var centre = play.Transform.Position + new Vector3(0f, 3.3f + up, -0.3f);
+        var a = cam.WorldToScreenPoint(centre - Vector3.UnitX * 2.5f);
+        var b = cam.WorldToScreenPoint(centre + Vector3.UnitX * 2.5f);
+
+        s.Pointer.Drag(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), 24);
+        for (int i = 0; i < 28; i++) s.Rt.Step(Runtime.FrameTime);
+
+        Assert.Equal(1, s.F.Count("GameStart"));
+        Assert.False(play.ActiveSelf);
+    }
+
     [Fact]
     public void Touching_a_carried_bomb_explodes_it_and_loses_the_level()
     {
