@@ -27,9 +27,14 @@ swipe() { # from-x% to-x% at y‰ of the game area
   for s in $(seq 1 10); do xdotool mousemove $(( x0 + (x1 - x0) * s / 10 )) "$y"; sleep 0.03; done
   xdotool mouseup 1; sleep 0.1
 }
-# The PLAY target stands about three quarters of the way down the menu.
+# The PLAY target's board stands about three quarters of the way down the menu: a swipe across the
+# board itself (not its feet on the ground) must start the level.
 swipe 25 75 755
 sleep 2
+if ! grep -q '\[Level\] start' "$work/app.log"; then
+  echo "tower check: the swipe across the PLAY board did not start the level"; kill $apid 2>/dev/null; wait $apid 2>/dev/null
+  tail -15 "$work/app.log"; exit 1
+fi
 # Enemies land before the tower, run to it and climb: sweep the lower face and the ground.
 for round in $(seq 1 14); do
   for y in 820 760 700 640 580; do swipe 15 85 "$y"; swipe 85 15 "$y"; done
