@@ -23,7 +23,14 @@ public sealed class GameSounds
         Lose = SoundSynth.Lose();
         Combo = SoundSynth.Combo();
         BossHit = SoundSynth.BossHit();
-        Musics = new[] { SoundSynth.MusicLoop(), SoundSynth.MusicDrive(), SoundSynth.MusicBreeze() };
+        // The tunes are most of the work (~0.2 s, 9.9 MB) and no menu plays one at once: they are
+        // computed on the thread pool while the game starts, and taken when a track first plays.
+        Musics = new[]
+        {
+            AudioClip.Computed("music", SoundSynth.MusicLoopSamples, SoundSynth.Rate),
+            AudioClip.Computed("music_drive", SoundSynth.MusicDriveSamples, SoundSynth.Rate),
+            AudioClip.Computed("music_breeze", SoundSynth.MusicBreezeSamples, SoundSynth.Rate),
+        };
         BladeSounds = new[] { Swoosh, Hit };
     }
 
@@ -56,7 +63,7 @@ public sealed class GameSounds
     /// <summary>A blade's hit sounds, one picked at random per hit.</summary>
     public IReadOnlyList<AudioClip> BladeSounds { get; }
 
-    /// <summary>The runtime's clips, synthesised on the first call (a few tens of milliseconds) and kept for the run.</summary>
+    /// <summary>The runtime's clips, synthesised on the first call (a few tens of milliseconds; the music on the thread pool) and kept for the run.</summary>
     public static GameSounds Of(Runtime runtime)
     {
         var sounds = runtime.Service<GameSounds>();

@@ -121,7 +121,10 @@ public static partial class SoundSynth
     private const int FadeInSamples = Rate * 2 / 1000;
     private const int FadeOutSamples = Rate * 10 / 1000;
 
-    private static AudioClip Finish(string name, float[] s, float peak)
+    private static AudioClip Finish(string name, float[] s, float peak) => new(name, Shape(s, peak), Rate, 1);
+
+    /// <summary>Fades both ends of <paramref name="s"/> and scales it to <paramref name="peak"/>, in place; returns it.</summary>
+    private static float[] Shape(float[] s, float peak)
     {
         // Raised-cosine fades at both ends: a clip that starts or stops on a non-zero sample clicks.
         int fadeIn = Math.Min(FadeInSamples, s.Length / 2);
@@ -135,7 +138,7 @@ public static partial class SoundSynth
             float k = peak / max;
             for (int i = 0; i < s.Length; i++) s[i] *= k;
         }
-        return new AudioClip(name, s, Rate, 1);
+        return s;
     }
 
     /// <summary>0 at u = 0 rising smoothly to 1 at u = 1.</summary>

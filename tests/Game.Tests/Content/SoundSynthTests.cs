@@ -62,6 +62,20 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void TheGamesTunes_ComputedOffTheMainThread_AreTheSameNumbers()
+    {
+        using var rt = new Runtime();
+        var musics = GameSounds.Of(rt).Musics;
+        Assert.Equal(["music", "music_drive", "music_breeze"], musics.Select(m => m.Name));
+        for (int i = 0; i < musics.Count; i++)
+        {
+            Assert.Equal(SoundSynth.Rate, musics[i].SampleRate);
+            Assert.Equal(1, musics[i].Channels);
+            Assert.Equal(All.Value[musics[i].Name].Samples, musics[i].Samples);
+        }
+    }
+
+    [Fact]
     public void No_two_clips_are_the_same_sound()
     {
         var clips = All.Value.Values.ToList();
