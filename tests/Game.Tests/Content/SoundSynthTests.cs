@@ -62,16 +62,18 @@ public class SoundSynthTests
     }
 
     [Fact]
-    public void TheGamesTunes_ComputedOffTheMainThread_AreTheSameNumbers()
+    public void TheGamesClips_ComputedOffTheMainThread_AreTheSameNumbers()
     {
         using var rt = new Runtime();
-        var musics = GameSounds.Of(rt).Musics;
-        Assert.Equal(["music", "music_drive", "music_breeze"], musics.Select(m => m.Name));
-        for (int i = 0; i < musics.Count; i++)
+        var sounds = GameSounds.Of(rt);
+        var clips = new[] { sounds.Swoosh, sounds.Hit, sounds.Coin, sounds.Click, sounds.FailClick, sounds.PopupOpen, sounds.PopupClose,
+            sounds.BalloonPop, sounds.Explosion, sounds.Win, sounds.Lose, sounds.Combo, sounds.BossHit }.Concat(sounds.Musics).ToList();
+        Assert.Equal(Makers.Keys.Order(StringComparer.Ordinal), clips.Select(c => c.Name).Order(StringComparer.Ordinal));
+        foreach (var clip in clips)
         {
-            Assert.Equal(SoundSynth.Rate, musics[i].SampleRate);
-            Assert.Equal(1, musics[i].Channels);
-            Assert.Equal(All.Value[musics[i].Name].Samples, musics[i].Samples);
+            Assert.Equal(SoundSynth.Rate, clip.SampleRate);
+            Assert.Equal(1, clip.Channels);
+            Assert.True(All.Value[clip.Name].Samples.AsSpan().SequenceEqual(clip.Samples), $"'{clip.Name}' differs from the clip made on the caller's thread");
         }
     }
 
