@@ -102,6 +102,14 @@ public static class Program
         if (options.AnalyticsReport) return AnalyticsReport.Run(plan.DataFolder, stdout, stderr);
         if (options.CheckLevels) return LevelCheck.Run(options.CheckLevelsDir, stdout, stderr);
 
+        // The saves are opened after the level files are read; SQLite gets ready meanwhile.
+        SqliteStore.WarmUp();
+
+        // The game's scene shows the blades' pictures in its shop: they are drawn on other threads
+        // while the levels are read, the window opens and the scene is built.
+        if (options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name)
+            TowerBlade.Game.Content.BladePictures.StartAll();
+
         // The levels are checked before anything starts: a bad file stops the game here, with
         // every problem named, before a window opens or the saves are touched.
         var levels = LevelLibrary.Read(plan.AssetsFolder is null ? AssetLibrary.FindDefault() : new AssetLibrary(plan.AssetsFolder));

@@ -29,6 +29,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Uploads { get; private set; }
     public int Releases { get; private set; }
 
+    /// <summary>Whether the mesh, as it is now, has its copy on the GPU.</summary>
+    public bool Holds(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version;
+
     /// <summary>Marks a mesh as still in use this frame (even when it was culled).</summary>
     public void Touch(EngineMesh mesh, int frame)
     {

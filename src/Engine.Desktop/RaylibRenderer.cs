@@ -77,28 +77,52 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
-        runtime.SceneLoaded += _ => _warmPending = true;
+        runtime.SceneLoaded += _ => _warm = Warm.FirstFrame;
         _overlay = new FrameOverlay(runtime);
     }
 
-    private bool _warmPending = true;
     private readonly FrameOverlay _overlay;
-    private readonly List<MeshFilter> _filters = new();
-    private readonly List<TextMesh> _textMeshes = new();
+
+    /// <summary>Where the warming of the current scene stands (see <see cref="WarmSome"/>).</summary>
+    private enum Warm { Done, FirstFrame, Collect, Uploading }
+
+    private Warm _warm = Warm.FirstFrame;
+    private readonly List<MeshFilter> _warmFilters = new();
+    private readonly List<TextMesh> _warmTexts = new();
+    private int _warmNextFilter;
+    private int _warmNextText;
     private readonly List<EngineMesh> _pinned = new();
 
+    /// <summary>The time a frame gives to uploading meshes it does not draw, in stopwatch ticks (4 ms).</summary>
+    private static readonly long WarmBudget = System.Diagnostics.Stopwatch.Frequency * 4 / 1000;
+
     /// <summary>
-    /// After a scene load, before its first frame is drawn: uploads every mesh of the scene, hidden
-    /// ones too (effects, the diamond in a coin), and lays out every 3D text, so nothing is uploaded
-    /// or laid out for the first time in play. The scene's own meshes stay on the GPU while it lasts.
+    /// After a scene load: its first frame uploads only what it draws, so it comes as soon as it can;
+    /// from the next frame on every mesh of the scene, hidden ones too (effects, the diamond in a
+    /// coin), is uploaded and every 3D text laid out, about 4 ms of it a frame, so nothing is uploaded
+    /// or laid out for the first time in play (the menu's first seconds do it). The scene's own meshes
+    /// stay on the GPU while it lasts.
     /// </summary>
-    private void WarmScene()
+    private void WarmSome()
     {
-        _warmPending = false;
-        _pinned.Clear();
-        _runtime.FindAll(_filters, includeInactive: true);
-        foreach (var f in _filters)
+        if (_warm == Warm.FirstFrame)
         {
+            _warm = Warm.Collect;
+            return;
+        }
+        if (_warm == Warm.Collect)
+        {
+            _pinned.Clear();
+            _runtime.FindAll(_warmFilters, includeInactive: true);
+            _runtime.FindAll(_warmTexts, includeInactive: true);
+            _warmNextFilter = 0;
+            _warmNextText = 0;
+            _warm = Warm.Uploading;
+        }
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + WarmBudget;
+        while (_warmNextFilter < _warmFilters.Count)
+        {
+            var f = _warmFilters[_warmNextFilter++];
             if (f.Mesh is not { } mesh) continue;
             _pinned.Add(mesh);
             for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -106,12 +130,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 _meshes.TryGet(mesh, s, _frame, out _);
                 if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
             }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
         }
-        _filters.Clear();
-        _runtime.FindAll(_textMeshes, includeInactive: true);
-        foreach (var t in _textMeshes)
+        while (_warmNextText < _warmTexts.Count)
+        {
+            var t = _warmTexts[_warmNextText++];
             if (!string.IsNullOrEmpty(t.Text)) _runs.World(t.Bold ? _fonts.Bold : _fonts.Regular, t.Text, TextLayoutSize, t.Align);
-        _textMeshes.Clear();
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
+        }
+        _warmFilters.Clear();
+        _warmTexts.Clear();
+        _warm = Warm.Done;
     }
 
     /// <summary>Whether the live frame figures are drawn over the game (wire the host's F3 to toggle it).</summary>
@@ -120,6 +149,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         get => _overlay.Visible;
         set => _overlay.Visible = value;
     }
+
+    /// <summary>Whether <paramref name="mesh"/> has its copy on the GPU (for tests).</summary>
+    internal bool HasOnGpu(EngineMesh mesh) => _meshes.Holds(mesh);
 
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount => _frame;
@@ -196,7 +228,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _fonts.ApplyPending();
         _runs.BeginFrame();
         _batcher.BeginFrame();
-        if (_warmPending) WarmScene();
+        if (_warm != Warm.Done) WarmSome();
         var area = _window.Area;
         int fbw = _window.FramebufferWidth, fbh = _window.FramebufferHeight;
         Setup2D(0, 0, fbw, fbh);

@@ -70,6 +70,22 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
     }
 
     /// <summary>
+    /// Loads SQLite and runs one query on a private in-memory database, on the thread pool, so that
+    /// the first <see cref="Open"/> finds the native library and its own code ready. Touches no file;
+    /// a failure here is ignored (the real open reports its own).
+    /// </summary>
+    public static void WarmUp() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            using var connection = new SqliteConnection("Data Source=:memory:");
+            connection.Open();
+            Exec(connection, "SELECT 1");
+        }
+        catch (Exception) { }
+    }, null);
+
+    /// <summary>
     /// Opens the store in <paramref name="folder"/>, creating the folder if needed. See the class
     /// remarks for what happens to a bad save; every outcome but a locked save gives a usable store.
     /// </summary>

@@ -12,20 +12,33 @@ public static class BladePictures
 {
     public const int Size = 256;
 
-    private static readonly Dictionary<int, Picture> Cache = new();
-    private static readonly object Gate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Lazy<Picture>> Cache = new();
 
-    /// <summary>The picture of a blade (made once, then shared).</summary>
-    public static Picture For(BladeDesign design)
+    /// <summary>The picture of a blade (made once, then shared; waits for it if <see cref="StartAll"/> is making it).</summary>
+    public static Picture For(BladeDesign design) => Entry(design).Value;
+
+    /// <summary>
+    /// Starts rendering every blade's picture on the thread pool, one work item a blade, so that the
+    /// shop finds them made when its scene is built. A picture is the same pixels whenever and
+    /// wherever it is made: each is drawn in a throwaway runtime of its own, which touches neither
+    /// physics nor the random generator of any other. A picture asked for before its turn is made
+    /// by the one who asks.
+    /// </summary>
+    public static void StartAll()
     {
-        lock (Gate)
+        foreach (var design in BladeModels.All)
         {
-            if (Cache.TryGetValue(design.Id, out var p)) return p;
-            p = Render(design, Size);
-            Cache[design.Id] = p;
-            return p;
+            ThreadPool.UnsafeQueueUserWorkItem(static entry =>
+            {
+                // A failure is kept by the lazy value and raised again where the picture is asked for.
+                try { _ = entry.Value; }
+                catch (Exception) { }
+            }, Entry(design), preferLocal: false);
         }
     }
+
+    private static Lazy<Picture> Entry(BladeDesign design) =>
+        Cache.GetOrAdd(design.Id, static (_, d) => new Lazy<Picture>(() => Render(d, Size), LazyThreadSafetyMode.ExecutionAndPublication), design);
 
     /// <summary>Renders a fresh picture of <paramref name="design"/>, <paramref name="size"/> pixels square.</summary>
     public static Picture Render(BladeDesign design, int size = Size)

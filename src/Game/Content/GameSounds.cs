@@ -10,22 +10,32 @@ public sealed class GameSounds
 {
     private GameSounds()
     {
-        Swoosh = SoundSynth.Swoosh();
-        Hit = SoundSynth.Hit();
-        Coin = SoundSynth.Coin();
-        Click = SoundSynth.Click();
-        FailClick = SoundSynth.FailClick();
-        PopupOpen = SoundSynth.PopupOpen();
-        PopupClose = SoundSynth.PopupClose();
-        BalloonPop = SoundSynth.Pop();
-        Explosion = SoundSynth.Explosion();
-        Win = SoundSynth.Win();
-        Lose = SoundSynth.Lose();
-        Combo = SoundSynth.Combo();
-        BossHit = SoundSynth.BossHit();
-        Musics = new[] { SoundSynth.MusicLoop(), SoundSynth.MusicDrive(), SoundSynth.MusicBreeze() };
+        // Nothing is heard before the first frame, and the tunes (~0.2 s, 9.9 MB) are needed only when a
+        // track plays: every clip's samples are computed on the thread pool while the game starts,
+        // and taken where the clip first plays. The clips themselves are made here, in this order.
+        Swoosh = Later("swoosh", () => SoundSynth.SwooshSamples());
+        Hit = Later("hit", () => SoundSynth.HitSamples());
+        Coin = Later("coin", () => SoundSynth.CoinSamples());
+        Click = Later("click", SoundSynth.ClickSamples);
+        FailClick = Later("fail_click", SoundSynth.FailClickSamples);
+        PopupOpen = Later("popup_open", SoundSynth.PopupOpenSamples);
+        PopupClose = Later("popup_close", SoundSynth.PopupCloseSamples);
+        BalloonPop = Later("pop", SoundSynth.PopSamples);
+        Explosion = Later("explosion", () => SoundSynth.ExplosionSamples());
+        Win = Later("win", SoundSynth.WinSamples);
+        Lose = Later("lose", SoundSynth.LoseSamples);
+        Combo = Later("combo", SoundSynth.ComboSamples);
+        BossHit = Later("boss_hit", SoundSynth.BossHitSamples);
+        Musics = new[]
+        {
+            Later("music", SoundSynth.MusicLoopSamples),
+            Later("music_drive", SoundSynth.MusicDriveSamples),
+            Later("music_breeze", SoundSynth.MusicBreezeSamples),
+        };
         BladeSounds = new[] { Swoosh, Hit };
     }
+
+    private static AudioClip Later(string name, Func<float[]> make) => AudioClip.Computed(name, make, SoundSynth.Rate);
 
     /// <summary>The blade cutting the air.</summary>
     public AudioClip Swoosh { get; }
@@ -56,7 +66,7 @@ public sealed class GameSounds
     /// <summary>A blade's hit sounds, one picked at random per hit.</summary>
     public IReadOnlyList<AudioClip> BladeSounds { get; }
 
-    /// <summary>The runtime's clips, synthesised on the first call (a few tens of milliseconds) and kept for the run.</summary>
+    /// <summary>The runtime's clips, synthesised on the first call (their samples on the thread pool, see the constructor) and kept for the run.</summary>
     public static GameSounds Of(Runtime runtime)
     {
         var sounds = runtime.Service<GameSounds>();

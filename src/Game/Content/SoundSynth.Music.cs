@@ -11,7 +11,10 @@ public static partial class SoundSynth
     /// A cheerful looping tune: a four-chord progression with bass, plucked chords and a simple lead,
     /// 8 bars at 112 beats per minute in C major.
     /// </summary>
-    public static AudioClip MusicLoop()
+    public static AudioClip MusicLoop() => new("music", MusicLoopSamples(), Rate, 1);
+
+    /// <summary>The samples of <see cref="MusicLoop"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] MusicLoopSamples()
     {
         const float bpm = 112f;
         float beat = 60f / bpm;
@@ -35,14 +38,17 @@ public static partial class SoundSynth
                 Note(s, start, beat * 0.8f, Midi(lead[(bar * 4 + b) % lead.Length]), 0.14f, Voice.Lead);
             }
         }
-        return Finish("music", s, 0.55f);
+        return Shape(s, 0.55f);
     }
 
     /// <summary>
     /// A driving tune for the fights: A minor at 128 beats per minute, i – VI – III – VII one bar each,
     /// an eighth-note bass, a sixteenth arpeggio, off-beat hats and a square-wave lead.
     /// </summary>
-    public static AudioClip MusicDrive()
+    public static AudioClip MusicDrive() => new("music_drive", MusicDriveSamples(), Rate, 1);
+
+    /// <summary>The samples of <see cref="MusicDrive"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] MusicDriveSamples()
     {
         const float bpm = 128f;
         float beat = 60f / bpm;
@@ -74,14 +80,17 @@ public static partial class SoundSynth
                 if (note > 0 && bar >= 2) Note(s, (bar * 4 + b) * beat, beat * 0.7f, Midi(note), 0.1f, Voice.Chip);
             }
         }
-        return Finish("music_drive", s, 0.55f);
+        return Shape(s, 0.55f);
     }
 
     /// <summary>
     /// A light, unhurried tune for the menus: G major at 96 beats per minute, I – vi – IV – V two bars
     /// each, a rolling arpeggio under a bell melody.
     /// </summary>
-    public static AudioClip MusicBreeze()
+    public static AudioClip MusicBreeze() => new("music_breeze", MusicBreezeSamples(), Rate, 1);
+
+    /// <summary>The samples of <see cref="MusicBreeze"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] MusicBreezeSamples()
     {
         const float bpm = 96f;
         float beat = 60f / bpm;
@@ -105,7 +114,7 @@ public static partial class SoundSynth
             for (int h = 0; h < 2; h++)
                 Note(s, (bar * 4 + h * 2) * beat, beat * 1.8f, Midi(bell[(bar * 2 + h) % bell.Length]), 0.12f, Voice.Bell);
         }
-        return Finish("music_breeze", s, 0.65f);
+        return Shape(s, 0.65f);
     }
 
     private static readonly int[] Major = { 0, 4, 7 };

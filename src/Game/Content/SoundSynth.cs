@@ -13,7 +13,10 @@ public static partial class SoundSynth
     public const int Rate = 44100;
 
     /// <summary>A blade cutting the air: band-passed noise that sweeps up and fades.</summary>
-    public static AudioClip Swoosh(float seconds = 0.28f)
+    public static AudioClip Swoosh(float seconds = 0.28f) => new("swoosh", SwooshSamples(seconds), Rate, 1);
+
+    /// <summary>The samples of <see cref="Swoosh"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] SwooshSamples(float seconds = 0.28f)
     {
         var s = new float[(int)(seconds * Rate)];
         var noise = new Noise(11);
@@ -31,11 +34,14 @@ public static partial class SoundSynth
             float env = MathF.Sin(MathF.PI * MathF.Pow(t, 0.6f)) * (1f - t * 0.3f);
             s[i] = band * env;
         }
-        return Finish("swoosh", s, 0.8f);
+        return Shape(s, 0.8f);
     }
 
     /// <summary>A meaty cut: a falling thump under a short crunch of noise.</summary>
-    public static AudioClip Hit(float seconds = 0.22f)
+    public static AudioClip Hit(float seconds = 0.22f) => new("hit", HitSamples(seconds), Rate, 1);
+
+    /// <summary>The samples of <see cref="Hit"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] HitSamples(float seconds = 0.22f)
     {
         var s = new float[(int)(seconds * Rate)];
         var noise = new Noise(23);
@@ -52,11 +58,14 @@ public static partial class SoundSynth
             float crunch = low * MathF.Exp(-time * 45f);
             s[i] = thump * 0.9f + crunch * 0.7f * (1f - t);
         }
-        return Finish("hit", s, 0.9f);
+        return Shape(s, 0.9f);
     }
 
     /// <summary>A bright two-note coin chime.</summary>
-    public static AudioClip Coin(float seconds = 0.35f)
+    public static AudioClip Coin(float seconds = 0.35f) => new("coin", CoinSamples(seconds), Rate, 1);
+
+    /// <summary>The samples of <see cref="Coin"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] CoinSamples(float seconds = 0.35f)
     {
         var s = new float[(int)(seconds * Rate)];
         for (int i = 0; i < s.Length; i++)
@@ -68,11 +77,14 @@ public static partial class SoundSynth
             float tone = MathF.Sin(2f * MathF.PI * f * time) + 0.35f * MathF.Sin(2f * MathF.PI * f * 2f * time);
             s[i] = tone * env;
         }
-        return Finish("coin", s, 0.6f);
+        return Shape(s, 0.6f);
     }
 
     /// <summary>A soft UI click.</summary>
-    public static AudioClip Click()
+    public static AudioClip Click() => new("click", ClickSamples(), Rate, 1);
+
+    /// <summary>The samples of <see cref="Click"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] ClickSamples()
     {
         var s = new float[(int)(0.05f * Rate)];
         for (int i = 0; i < s.Length; i++)
@@ -80,11 +92,14 @@ public static partial class SoundSynth
             float time = i / (float)Rate;
             s[i] = MathF.Sin(2f * MathF.PI * 1800f * time) * MathF.Exp(-time * 120f);
         }
-        return Finish("click", s, 0.5f);
+        return Shape(s, 0.5f);
     }
 
     /// <summary>A balloon pop: a very short burst of bright noise.</summary>
-    public static AudioClip Pop()
+    public static AudioClip Pop() => new("pop", PopSamples(), Rate, 1);
+
+    /// <summary>The samples of <see cref="Pop"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] PopSamples()
     {
         var s = new float[(int)(0.12f * Rate)];
         var noise = new Noise(31);
@@ -97,11 +112,14 @@ public static partial class SoundSynth
             prev = x;
             s[i] = high * MathF.Exp(-time * 60f);
         }
-        return Finish("pop", s, 0.7f);
+        return Shape(s, 0.7f);
     }
 
     /// <summary>An explosion: low rumbling noise with a sharp start and a long tail.</summary>
-    public static AudioClip Explosion(float seconds = 1.1f)
+    public static AudioClip Explosion(float seconds = 1.1f) => new("explosion", ExplosionSamples(seconds), Rate, 1);
+
+    /// <summary>The samples of <see cref="Explosion"/>: the same numbers on any thread, at any time.</summary>
+    public static float[] ExplosionSamples(float seconds = 1.1f)
     {
         var s = new float[(int)(seconds * Rate)];
         var noise = new Noise(47);
@@ -115,13 +133,14 @@ public static partial class SoundSynth
             float env = MathF.Exp(-time * 3.2f) * MathF.Min(1f, time * 300f);
             s[i] = (lower * 3f + low * 0.6f) * env + MathF.Sin(2f * MathF.PI * 48f * time) * MathF.Exp(-time * 6f) * 0.5f;
         }
-        return Finish("explosion", s, 0.95f);
+        return Shape(s, 0.95f);
     }
 
     private const int FadeInSamples = Rate * 2 / 1000;
     private const int FadeOutSamples = Rate * 10 / 1000;
 
-    private static AudioClip Finish(string name, float[] s, float peak)
+    /// <summary>Fades both ends of <paramref name="s"/> and scales it to <paramref name="peak"/>, in place; returns it.</summary>
+    private static float[] Shape(float[] s, float peak)
     {
         // Raised-cosine fades at both ends: a clip that starts or stops on a non-zero sample clicks.
         int fadeIn = Math.Min(FadeInSamples, s.Length / 2);
@@ -135,7 +154,7 @@ public static partial class SoundSynth
             float k = peak / max;
             for (int i = 0; i < s.Length; i++) s[i] *= k;
         }
-        return new AudioClip(name, s, Rate, 1);
+        return s;
     }
 
     /// <summary>0 at u = 0 rising smoothly to 1 at u = 1.</summary>

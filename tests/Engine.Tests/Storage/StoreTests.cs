@@ -13,6 +13,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_up_alongside_the_open_leaves_the_store_whole()
+    {
+        SqliteStore.WarmUp();
+        var log = new Log();
+        using (var rt = new Runtime(new RuntimeOptions { Store = SqliteStore.Open(_dir, log) }))
+            rt.Store.SetInt("gold", 42);
+        SqliteStore.WarmUp();
+        using (var rt = new Runtime(new RuntimeOptions { Store = SqliteStore.Open(_dir, log) }))
+            Assert.Equal(42, rt.Store.GetInt("gold"));
+    }
+
+    [Fact]
     public void Values_survive_a_new_runtime()
     {
         var log = new Log();

@@ -120,6 +120,20 @@ public class ContentModelTests
         Assert.InRange(world.Max.Y, 0.9f * kind.Height, 1.4f * kind.Height);
     }
 
+    [Fact]
+    public void Pictures_drawn_on_the_thread_pool_are_the_pixels_drawn_on_the_callers_thread()
+    {
+        BladePictures.StartAll();
+        foreach (var design in BladeModels.All)
+        {
+            var shared = BladePictures.For(design);
+            Assert.Same(shared, BladePictures.For(design));
+            var fresh = BladePictures.Render(design);
+            Assert.Equal((fresh.Width, fresh.Height), (shared.Width, shared.Height));
+            Assert.True(fresh.Rgba.AsSpan().SequenceEqual(shared.Rgba), $"blade {design.Id}: the shared picture differs from a fresh one");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Blades))]
     public void Every_blade_has_a_picture_of_itself_on_a_clear_background(int id)

@@ -62,6 +62,22 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void TheGamesClips_ComputedOffTheMainThread_AreTheSameNumbers()
+    {
+        using var rt = new Runtime();
+        var sounds = GameSounds.Of(rt);
+        var clips = new[] { sounds.Swoosh, sounds.Hit, sounds.Coin, sounds.Click, sounds.FailClick, sounds.PopupOpen, sounds.PopupClose,
+            sounds.BalloonPop, sounds.Explosion, sounds.Win, sounds.Lose, sounds.Combo, sounds.BossHit }.Concat(sounds.Musics).ToList();
+        Assert.Equal(Makers.Keys.Order(StringComparer.Ordinal), clips.Select(c => c.Name).Order(StringComparer.Ordinal));
+        foreach (var clip in clips)
+        {
+            Assert.Equal(SoundSynth.Rate, clip.SampleRate);
+            Assert.Equal(1, clip.Channels);
+            Assert.True(All.Value[clip.Name].Samples.AsSpan().SequenceEqual(clip.Samples), $"'{clip.Name}' differs from the clip made on the caller's thread");
+        }
+    }
+
+    [Fact]
     public void No_two_clips_are_the_same_sound()
     {
         var clips = All.Value.Values.ToList();

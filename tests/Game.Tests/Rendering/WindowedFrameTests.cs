@@ -27,6 +27,37 @@ public sealed class WindowedFrameTests
     };
 
     [WindowFact]
+    public void The_menu_uploads_its_hidden_meshes_in_its_first_frames_after_the_first()
+    {
+        using var runtime = NewRuntime();
+        RaylibRenderer? renderer = null;
+        List<string>? missingAfterFirst = null, missingLater = null;
+        int frame = 0;
+        List<string> Missing() => runtime.FindAll<MeshFilter>(includeInactive: true)
+            .Where(f => f.Mesh is { SubMeshCount: > 0 } m && !renderer!.HasOnGpu(m)).Select(f => f.GameObject.Name).ToList();
+        void Ended(FrameProfile p)
+        {
+            frame++;
+            if (frame == 1) missingAfterFirst = Missing();
+            if (frame == 89) missingLater = Missing();
+        }
+        int rc = DesktopHost.Run(runtime, Window(runtime, 90, (rt, session) =>
+        {
+            renderer = session.Renderer;
+            rt.LoadSceneNow(GameSetup.DefaultScene(rt));
+            rt.Profile.FrameEnded += Ended;
+        }));
+
+        Assert.Equal(0, rc);
+        // The first frame leaves out what it does not draw (the scene's hidden effects, at least) ...
+        Assert.NotNull(missingAfterFirst);
+        Assert.NotEmpty(missingAfterFirst);
+        // ... and a second and a half later every mesh of the scene, hidden or not, is on the GPU.
+        Assert.NotNull(missingLater);
+        Assert.True(missingLater.Count == 0, "not uploaded after 89 frames: " + string.Join(", ", missingLater.Take(10)));
+    }
+
+    [WindowFact]
     public void A_steady_frame_of_the_stress_scene_allocates_nothing_in_Render()
     {
         using var runtime = NewRuntime();
