@@ -55,13 +55,24 @@ public static class Slicer
             mesh = baked.Mesh;
             materials = baked.Materials;
         }
+        if (!ToLocal(obj, planePoint, planeNormal, out var localPoint, out var localNormal)) return null;
+        return Context.Cut(mesh, localPoint, localNormal, crossSection, materials);
+    }
+
+    /// <summary>Takes a world-space plane into <paramref name="obj"/>'s local space; false when its matrix cannot be inverted.</summary>
+    private static bool ToLocal(GameObject obj, Vector3 planePoint, Vector3 planeNormal, out Vector3 localPoint, out Vector3 localNormal)
+    {
         var toWorld = obj.Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return null;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal))
+        {
+            localPoint = localNormal = default;
+            return false;
+        }
         // Points go back through the inverse; plane normals through the inverse's transpose, which is
         // the transpose of the object's own matrix.
-        var localPoint = Vector3.Transform(planePoint, toLocal);
-        var localNormal = Vector3.TransformNormal(planeNormal, Matrix4x4.Transpose(toWorld));
-        return Context.Cut(mesh, localPoint, localNormal, crossSection, materials);
+        localPoint = Vector3.Transform(planePoint, toLocal);
+        localNormal = Vector3.TransformNormal(planeNormal, Matrix4x4.Transpose(toWorld));
+        return true;
     }
 
     /// <summary>
@@ -86,10 +97,7 @@ public static class Slicer
             mesh = context.BakedPose;
             materialList = context.BakedMaterials;
         }
-        var toWorld = obj.Transform.LocalToWorld;
-        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return null;
-        var localPoint = Vector3.Transform(planePoint, toLocal);
-        var localNormal = Vector3.TransformNormal(planeNormal, Matrix4x4.Transpose(toWorld));
+        if (!ToLocal(obj, planePoint, planeNormal, out var localPoint, out var localNormal)) return null;
         return context.Cut(mesh, localPoint, localNormal, crossSection, materials, pool, materialList);
     }
 
