@@ -43,6 +43,9 @@ internal static class FrameCodeWarmup
     /// <summary>Methods compiled so far in this process (for diagnostics).</summary>
     public static int PreparedCount => Volatile.Read(ref _prepared);
 
+    /// <summary>True once <paramref name="method"/> has been compiled by the warm-up (for tests).</summary>
+    internal static bool WasCompiled(MethodBase method) => SeenMethods.TryGetValue(method, out var done) && done;
+
     /// <summary>Queues a component kind seen for the first time; its code is compiled on a worker thread.</summary>
     public static void Queue(Type componentType)
     {
@@ -104,7 +107,8 @@ internal static class FrameCodeWarmup
             for (int i = 0; i < work.Count; i++)
             {
                 var (method, depth) = work[i];
-                if (!SeenMethods.TryAdd(method, true) || !TryPrepare(method)) continue;
+                if (!SeenMethods.TryAdd(method, false) || !TryPrepare(method)) continue;
+                SeenMethods[method] = true;
                 if (depth < Depth && IsOurs(method.DeclaringType)) AddCallees(method, depth + 1, work);
             }
         }
