@@ -98,11 +98,9 @@ internal static class FrameCodeWarmup
             var work = new List<(MethodBase Method, int Depth)>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             {
-                foreach (var name in Steps)
-                {
-                    var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
-                    if (m is not null) work.Add((m, 0));
-                }
+                // Every method of a step's name, overloads too (a lookup by name alone would throw on them).
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (Array.IndexOf(Steps, m.Name) >= 0) work.Add((m, 0));
             }
             for (int i = 0; i < work.Count; i++)
             {
@@ -111,6 +109,11 @@ internal static class FrameCodeWarmup
                 SeenMethods[method] = true;
                 if (depth < Depth && IsOurs(method.DeclaringType)) AddCallees(method, depth + 1, work);
             }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start is lost: what is not compiled here is compiled at its first call. On the
+            // worker thread an exception would end the process, so none may leave.
         }
         finally
         {

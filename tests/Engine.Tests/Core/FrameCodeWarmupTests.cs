@@ -46,6 +46,9 @@ public class FrameCodeWarmupTests
         private static int Doubled(int n) => n * 2;
         private static int InTheRoutine() => 4;
 
+        // A second method of a step's name: the warm-up must not trip over the overload.
+        private void Update(int times) => Total += times;
+
         private IEnumerator Ticks()
         {
             yield return null;
@@ -75,7 +78,7 @@ public class FrameCodeWarmupTests
         // Three calls deep; the lambda's and the routine's own callees.
         var reached = new MethodBase[]
         {
-            Method("Update"), Method("AfterTheSwitch"), Method("Deeper"), Method("Deepest"),
+            typeof(Busy).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!, Method("AfterTheSwitch"), Method("Deeper"), Method("Deepest"),
             lambda, Method("Doubled"), routine, Method("InTheRoutine"), listAdd,
         };
         foreach (var m in reached)
