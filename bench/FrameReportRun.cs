@@ -7,7 +7,7 @@ namespace TowerBlade.Bench;
 
 /// <summary>
 /// The frame report with the knobs the game's own <c>--frame-report N</c> does not offer, for measuring:
-/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--census] [--msaa|--no-msaa] [--screenshot FILE]</c>.
+/// <c>dotnet run -c Release --project bench -- frame-report SCENE FRAMES [--window WxH] [--headless] [--warmup N] [--fullscreen] [--batching] [--figures] [--census] [--msaa|--no-msaa] [--no-code-warmup] [--screenshot FILE]</c>.
 /// Both run through <see cref="DesktopFrameReport.Run"/>; this one on a bare runtime (no saved data, a fixed seed).
 /// </summary>
 public static class FrameReportRun
@@ -20,6 +20,8 @@ public static class FrameReportRun
         int warmup = Option(args, "--warmup") is { } w ? int.Parse(w, CultureInfo.InvariantCulture) : FrameReport.DefaultWarmup;
         var size = Option(args, "--window") is { } s ? WindowedOptions.ParseSize(s) : null;
 
+        // Measures what compiling a scene's frame code at its load saves the first frames.
+        if (args.Contains("--no-code-warmup")) FrameCodeWarmup.Enabled = false;
         using var runtime = new Runtime(new RuntimeOptions { Seed = 12, ScreenWidth = 540, ScreenHeight = 960 });
         runtime.Log.AddSink(new ConsoleLogSink());
         GameSetup.Register(runtime);

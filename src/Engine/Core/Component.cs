@@ -113,6 +113,8 @@ internal static class LifecycleHooks
         lock (Gate)
         {
             if (Cache.TryGetValue(type, out var flags)) return flags;
+            // A kind of component new to the process: its frame code is compiled meanwhile.
+            FrameCodeWarmup.Queue(type);
             flags = LifecycleFlags.None;
             if (Overrides(type, nameof(Component.Update))) flags |= LifecycleFlags.Update;
             if (Overrides(type, nameof(Component.LateUpdate))) flags |= LifecycleFlags.LateUpdate;

@@ -32,6 +32,8 @@ public sealed partial class Runtime
         finally { EndBatch(); }
         // The scene's bodies and colliders join the physics world while it loads, not in its first frame.
         _physics?.Sync();
+        // And the code its first frames run is compiled by now, not one method at a time in them.
+        FrameCodeWarmup.WaitIdle();
         SceneLoadCount++;
         SceneLoaded?.Invoke(name);
     }
