@@ -137,7 +137,8 @@ public class CutBench
 
         // The colliders the next physics step builds for the pieces.
         int corners = 0;
-        foreach (var p in _rt.FindAll<PathBody>())
+        _rt.FindAll(_pieces);
+        foreach (var p in _pieces)
             corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.PositionSpan, p.mTrans.LossyScale).Points.Count;
         _blade.Deactive();
         return corners + TidyUp();
@@ -146,10 +147,16 @@ public class CutBench
     /// <summary>Pieces back to the pool, then one frame long enough for every effect's time to run out.</summary>
     private int TidyUp()
     {
-        var pieces = _rt.FindAll<PathBody>();
-        foreach (var p in pieces) p.AutoDestroy();
-        foreach (var g in _rt.FindAll<GoldEffect>()) EffectManager.Despawn(g.GameObject);
+        _rt.FindAll(_pieces);
+        int n = _pieces.Count;
+        foreach (var p in _pieces) p.AutoDestroy();
+        _rt.FindAll(_coins);
+        foreach (var g in _coins) EffectManager.Despawn(g.GameObject);
         _rt.Step(3f);
-        return pieces.Count;
+        return n;
     }
+
+    // The bench's own look-ups fill these, so what it measures is the game's allocations alone.
+    private readonly List<PathBody> _pieces = new(64);
+    private readonly List<GoldEffect> _coins = new(256);
 }
