@@ -15,18 +15,27 @@ namespace TowerBlade.Bench;
 /// stands and cut along the swipe, its two pieces taken from the pool with their materials and
 /// released, the convex colliders planned for both, the scratch, flash and splash from their pools,
 /// the death (hub event, combo) — and the same for a boss in four pieces from two cuts. Each
-/// invocation then puts the pieces back and runs one long frame in which every effect's time is
-/// up, so each starts from the same scene; <see cref="NoKill"/> is that tidy-up alone, to subtract.
+/// invocation then puts the pieces back and runs one long frame in which every effect's time is up,
+/// so each starts from the same scene; <see cref="NoKill"/> is that tidy-up alone, to subtract. The
+/// stepped kinds first run the frame with the physics step that follows a kill in play, in which the
+/// pieces' colliders and bodies are built and the coins' bodies join the world.
 /// </summary>
 [Config(typeof(ShortInProcessConfig))]
 public class CutBench
 {
     private static readonly Quaternion Standing = Euler.ToQuaternion(-90f, 0f, 0f);
 
+    // The level names its templates once; the bench does too (a name made per kill would be counted).
+    private static readonly string GruntTemplate = TowerTemplates.EnemyOf(EnemyModels.Grunt);
+    private static readonly string OgreTemplate = TowerTemplates.EnemyOf(EnemyModels.Ogre);
+
+    // A frame a little longer than the fixed step: exactly one physics step.
+    private const float PhysicsFrame = 0.025f;
+
     private Runtime _rt = null!;
     private Blade _blade = null!;
 
-    [GlobalSetup(Targets = [nameof(NoKill), nameof(OneKill), nameof(BossKill)])]
+    [GlobalSetup(Targets = [nameof(NoKill), nameof(OneKill), nameof(BossKill), nameof(NoKillStepped), nameof(OneKillStepped), nameof(BossKillStepped)])]
     public void Setup()
     {
         _rt = new Runtime(new RuntimeOptions { Seed = 1, ScreenWidth = 540, ScreenHeight = 960 });
@@ -39,7 +48,8 @@ public class CutBench
         _rt.Step(Runtime.FrameTime);
         _blade = BladeManager.Instance.BLADE!;
         // Warm every pool the kills use.
-        for (int i = 0; i < 4; i++) { Kill(EnemyModels.Grunt); Kill(EnemyModels.Ogre); }
+        for (int i = 0; i < 4; i++)
+            foreach (bool stepped in new[] { false, true }) { Kill(EnemyModels.Grunt, stepped); Kill(EnemyModels.Ogre, stepped); }
     }
 
     private Runtime _busy = null!;
@@ -107,49 +117,82 @@ public class CutBench
     public int NoKill()
     {
         using var _ = _rt.MakeCurrent();
-        return TidyUp();
+        return TidyUp(stepped: false);
     }
 
     [Benchmark]
     public int OneKill()
     {
         using var _ = _rt.MakeCurrent();
-        return Kill(EnemyModels.Grunt);
+        return Kill(EnemyModels.Grunt, stepped: false);
     }
 
     [Benchmark]
     public int BossKill()
     {
         using var _ = _rt.MakeCurrent();
-        return Kill(EnemyModels.Ogre);
+        return Kill(EnemyModels.Ogre, stepped: false);
     }
 
-    private int Kill(EnemyKind kind)
+    /// <summary>The tidy-up of the kills with their physics step (baseline of the two below).</summary>
+    [Benchmark]
+    public int NoKillStepped()
+    {
+        using var _ = _rt.MakeCurrent();
+        return TidyUp(stepped: true);
+    }
+
+    /// <summary>A Grunt's kill and the physics step after it, in which its pieces' colliders and bodies are built.</summary>
+    [Benchmark]
+    public int OneKillStepped()
+    {
+        using var _ = _rt.MakeCurrent();
+        return Kill(EnemyModels.Grunt, stepped: true);
+    }
+
+    /// <summary>A boss's kill and the physics step after it: four pieces' colliders, 20 coins' bodies.</summary>
+    [Benchmark]
+    public int BossKillStepped()
+    {
+        using var _ = _rt.MakeCurrent();
+        return Kill(EnemyModels.Ogre, stepped: true);
+    }
+
+    private int Kill(EnemyKind kind, bool stepped)
     {
         var at = new Vector3(0f, 3f, TowerLayout.Position.Z - TowerLayout.HalfWidth - (kind.IsBoss ? 0.72f : 0.42f));
-        var e = _rt.Pool.Take(TowerTemplates.EnemyOf(kind), at, Standing).GetComponent<Enemy>()!;
+        var e = _rt.Pool.Take(kind.IsBoss ? OgreTemplate : GruntTemplate, at, Standing).GetComponent<Enemy>()!;
         e.Init(at, false, 1f, 0f);
         e.state = ENEMY_STATE.CLIMB;
         var middle = at + new Vector3(0f, kind.Height * 0.5f, 0f);
         _blade.Active(middle - new Vector3(0.3f, 0.1f, 0f), true);
         _blade.Move(middle, true);
         _blade.Resolve(e.mCol!);
-
-        // The colliders the next physics step builds for the pieces.
-        int corners = 0;
-        foreach (var p in _rt.FindAll<PathBody>())
-            corners += ConvexColliderBuilder.Plan(p.mFilter.Mesh!.PositionSpan, p.mTrans.LossyScale).Points.Count;
         _blade.Deactive();
-        return corners + TidyUp();
+        return TidyUp(stepped);
     }
 
-    /// <summary>Pieces back to the pool, then one frame long enough for every effect's time to run out.</summary>
-    private int TidyUp()
+    /// <summary>
+    /// With <paramref name="stepped"/>, first one frame with one physics step, in which the pieces'
+    /// convex colliders and bodies are built as in play (the plan, the shape, the body) and the coins'
+    /// bodies join the world. Then the pieces back to the pool and one frame long enough for every
+    /// effect's time to run out. Returns how many pieces there were, and how many of them got a collider.
+    /// </summary>
+    private int TidyUp(bool stepped)
     {
-        var pieces = _rt.FindAll<PathBody>();
-        foreach (var p in pieces) p.AutoDestroy();
-        foreach (var g in _rt.FindAll<GoldEffect>()) EffectManager.Despawn(g.GameObject);
+        if (stepped) _rt.Step(PhysicsFrame);
+        _rt.FindAll(_pieces);
+        int n = _pieces.Count;
+        foreach (var p in _pieces)
+            if (p.mCol.BuiltKind != ConvexPlanKind.None) n += 100;
+        foreach (var p in _pieces) p.AutoDestroy();
+        _rt.FindAll(_coins);
+        foreach (var g in _coins) EffectManager.Despawn(g.GameObject);
         _rt.Step(3f);
-        return pieces.Count;
+        return n;
     }
+
+    // The bench's own look-ups fill these, so what it measures is the game's allocations alone.
+    private readonly List<PathBody> _pieces = new(64);
+    private readonly List<GoldEffect> _coins = new(256);
 }

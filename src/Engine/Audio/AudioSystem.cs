@@ -12,14 +12,17 @@ public sealed class AudioSystem : IDisposable
     public IAudioBackend? Backend { get; set; }
 
     /// <summary>Every play request, newest last (bounded); tests read what would have sounded.</summary>
-    public List<string> PlayedLog { get; } = new();
+    /// <remarks>Made at its bound, so a play in steady play never grows it.</remarks>
+    public List<string> PlayedLog { get; } = new(PlayedLogBound + 1);
+
+    private const int PlayedLogBound = 512;
 
     internal void Register(AudioSource s) => _sources.Add(s);
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
     internal void NotePlayed(string clip)
     {
-        if (PlayedLog.Count > 512) PlayedLog.RemoveRange(0, 256);
+        if (PlayedLog.Count > PlayedLogBound) PlayedLog.RemoveRange(0, PlayedLogBound / 2);
         PlayedLog.Add(clip);
     }
 

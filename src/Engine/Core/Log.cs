@@ -13,14 +13,26 @@ public sealed class Log
     /// <summary>How many lines are kept in memory; older ones are dropped first.</summary>
     public int Capacity { get; set; } = 10_000;
 
+    // The sinks as an array, remade only when they change: a line written hands it out as it stands,
+    // so writing a line allocates nothing of the log's own once its list of lines is at its size.
+    private ILogSink[] _sinkArray = [];
+
     public void AddSink(ILogSink sink)
     {
-        lock (_gate) _sinks.Add(sink);
+        lock (_gate)
+        {
+            _sinks.Add(sink);
+            _sinkArray = _sinks.ToArray();
+        }
     }
 
     public void RemoveSink(ILogSink sink)
     {
-        lock (_gate) _sinks.Remove(sink);
+        lock (_gate)
+        {
+            _sinks.Remove(sink);
+            _sinkArray = _sinks.ToArray();
+        }
     }
 
     public void Info(string text) => Write(LogLevel.Info, text);
@@ -35,7 +47,7 @@ public sealed class Log
         {
             if (_lines.Count >= Capacity) _lines.RemoveRange(0, Math.Max(1, Capacity / 10));
             _lines.Add(new LogLine(level, text));
-            sinks = _sinks.Count == 0 ? Array.Empty<ILogSink>() : _sinks.ToArray();
+            sinks = _sinkArray;
         }
         foreach (var sink in sinks)
         {

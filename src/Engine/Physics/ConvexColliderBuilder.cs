@@ -66,7 +66,17 @@ public static class ConvexColliderBuilder
     }
 
     /// <summary>Decides and prepares the collider of a point set, each point multiplied by <paramref name="scale"/>.</summary>
-    public static ConvexPlan Plan(ReadOnlySpan<Vector3> points, Vector3 scale)
+    public static ConvexPlan Plan(ReadOnlySpan<Vector3> points, Vector3 scale) => Plan(points, scale, keep: true);
+
+    /// <summary>
+    /// The same plan, its hull's points in one of the calling thread's buffers (one per corner count,
+    /// made once and refilled) instead of a new array: valid only until the next plan on this thread,
+    /// for a shape made from it at once (the shape copies the points). A collider rebuilt for every cut
+    /// piece then leaves nothing behind but its shape.
+    /// </summary>
+    internal static ConvexPlan PlanForShape(ReadOnlySpan<Vector3> points, Vector3 scale) => Plan(points, scale, keep: false);
+
+    private static ConvexPlan Plan(ReadOnlySpan<Vector3> points, Vector3 scale, bool keep)
     {
         if (!JitterMath.IsFinite(scale)) return default;
 
@@ -147,7 +157,7 @@ public static class ConvexColliderBuilder
         var corners = scratch.Corners;
         corners.Clear();
         hull.CopyCorners(corners);
-        var hullPoints = new Vector3[corners.Count];
+        var hullPoints = keep ? new Vector3[corners.Count] : scratch.PointsOf(corners.Count);
         for (int k = 0; k < hullPoints.Length; k++) hullPoints[k] = corners[k] + mean;
         return new ConvexPlan(ConvexPlanKind.Hull, boxCenter, extent, boxRotation, hullPoints, Shift(mass, mean));
     }
@@ -160,6 +170,11 @@ public static class ConvexColliderBuilder
         public readonly ConvexHull Hull = new();
         public readonly List<Vector3> Corners = new(MaxHullPoints);
         public Vector3[] Relative = new Vector3[256];
+        // The hull's points of a plan made for a shape at once, one array per corner count (1 to MaxHullPoints).
+        private readonly Vector3[][] _pointsByCount = new Vector3[MaxHullPoints + 1][];
+
+        public Vector3[] PointsOf(int count) =>
+            count <= MaxHullPoints ? _pointsByCount[count] ??= new Vector3[count] : new Vector3[count];
     }
 
     /// <summary>Makes the Jitter shape of a plan: a box or a hull of the kept points, or null for nothing.</summary>

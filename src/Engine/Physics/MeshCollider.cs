@@ -59,7 +59,7 @@ public sealed class MeshCollider : Collider
 
         var plan = ReferenceEquals(mesh, _cachedMesh) && mesh.Version == _cachedVersion && _cachedScale == scale
             ? _cachedPlan
-            : ConvexColliderBuilder.Plan(mesh.PositionSpan, scale);
+            : ConvexColliderBuilder.PlanForShape(mesh.PositionSpan, scale);
         _cachedMesh = null;
         BuiltKind = plan.Kind;
         var built = ConvexColliderBuilder.CreateShape(plan, out offset, out rotation);

@@ -5,11 +5,21 @@ namespace TowerBlade.Engine.Timing;
 /// A call is dropped when its component is destroyed. Cancelling by name removes every pending
 /// call of that name on that component.
 /// </summary>
+/// <remarks>
+/// Entries are kept for reuse: a call that ran, was cancelled or was dropped goes back to a free
+/// list and the next schedule refills it, so steady play schedules and runs calls without
+/// allocating. An entry finished while the due calls run is only given back once they are done, as
+/// the list of due calls still holds it.
+/// </remarks>
 public sealed class DelayedCalls
 {
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    private readonly Stack<Entry> _free = new();
+    // Entries finished while the due calls run, given back once they are done.
+    private readonly List<Entry> _retired = new();
+    private bool _running;
 
     internal DelayedCalls(Runtime runtime) => _runtime = runtime;
 
@@ -33,28 +43,65 @@ public sealed class DelayedCalls
     {
         ArgumentNullException.ThrowIfNull(call);
         if (owner.Destroyed) return;
-        _entries.Add(new Entry
+        var e = Rent();
+        e.Owner = owner;
+        e.Name = name;
+        e.Call = call;
+        e.DueAt = _runtime.Time.Time + MathF.Max(0f, delay);
+        e.Interval = interval;
+        e.Order = ++_order;
+        _entries.Add(e);
+    }
+
+    private Entry Rent()
+    {
+        if (!_free.TryPop(out var e)) return new Entry();
+        e.Cancelled = false;
+        return e;
+    }
+
+    /// <summary>Drops the cancelled entries, keeping the order of the rest, and keeps them for reuse.</summary>
+    private void RemoveCancelled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _entries.Count; i++)
         {
-            Owner = owner,
-            Name = name,
-            Call = call,
-            DueAt = _runtime.Time.Time + MathF.Max(0f, delay),
-            Interval = interval,
-            Order = ++_order,
-        });
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[kept++] = e; continue; }
+            // The due list may still hold it while the due calls run: it is given back afterwards.
+            if (_running) _retired.Add(e);
+            else Free(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
+
+    private void Free(Entry e)
+    {
+        e.Owner = null;
+        e.Target = null;
+        e.Call = null!;
+        e.Name = "";
+        _free.Push(e);
     }
 
     /// <summary>A call not owned by a component; dropped when <paramref name="target"/> is destroyed.</summary>
     internal void ScheduleGlobal(Action call, float delay, GameObject? target)
     {
-        _entries.Add(new Entry { Target = target, Name = "", Call = call, DueAt = _runtime.Time.Time + MathF.Max(0f, delay), Interval = -1f, Order = ++_order });
+        var e = Rent();
+        e.Target = target;
+        e.Name = "";
+        e.Call = call;
+        e.DueAt = _runtime.Time.Time + MathF.Max(0f, delay);
+        e.Interval = -1f;
+        e.Order = ++_order;
+        _entries.Add(e);
     }
 
     internal void Cancel(Component owner, string name)
     {
         foreach (var e in _entries)
             if (ReferenceEquals(e.Owner, owner) && e.Name == name) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        RemoveCancelled();
     }
 
     internal void CancelAll(Component owner)
@@ -62,7 +109,7 @@ public sealed class DelayedCalls
         bool any = false;
         foreach (var e in _entries)
             if (ReferenceEquals(e.Owner, owner)) { e.Cancelled = true; any = true; }
-        if (any) _entries.RemoveAll(e => e.Cancelled);
+        if (any) RemoveCancelled();
     }
 
     /// <summary>
@@ -80,7 +127,7 @@ public sealed class DelayedCalls
             e.Cancelled = true;
             n++;
         }
-        if (n > 0) _entries.RemoveAll(static e => e.Cancelled);
+        if (n > 0) RemoveCancelled();
         return n;
     }
 
@@ -107,6 +154,23 @@ public sealed class DelayedCalls
             if (!e.Cancelled && e.DueAt <= now + 1e-5f) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Order.CompareTo(b.Order));
+        _running = true;
+        try
+        {
+            RunCalls();
+        }
+        finally
+        {
+            _running = false;
+            RemoveCancelled();
+            foreach (var e in _retired) Free(e);
+            _retired.Clear();
+            _due.Clear();
+        }
+    }
+
+    private void RunCalls()
+    {
         foreach (var e in _due)
         {
             if (e.Cancelled) continue;
@@ -123,6 +187,5 @@ public sealed class DelayedCalls
                 _runtime.Log.Error($"Delayed call '{e.Name}' on {e.Owner} failed: {ex.GetType().Name}: {ex.Message}");
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
     }
 }

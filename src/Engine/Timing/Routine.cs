@@ -22,7 +22,41 @@ public sealed class Routine
     public string? Tag { get; internal set; }
     public bool IsRunning { get; private set; } = true;
 
+    // A timed call instead of an iterator: waits TimedDelay of game time, then calls TimedCall
+    // once. The runner keeps these routines for reuse and never hands them out.
+    internal Action<GameObject>? TimedCall;
+    internal GameObject? TimedTarget;
+    internal float TimedDelay;
+    private bool _timedWaiting;
+
     internal Routine(IEnumerator body) => _stack.Push(body);
+
+    internal Routine() { }
+
+    /// <summary>Makes a kept routine the timed call <paramref name="call"/>(<paramref name="target"/>) after <paramref name="seconds"/>.</summary>
+    internal void ResetTimed(Action<GameObject> call, GameObject target, float seconds, RoutineSegment segment)
+    {
+        TimedCall = call;
+        TimedTarget = target;
+        TimedDelay = seconds;
+        _timedWaiting = false;
+        Segment = segment;
+        Owner = null;
+        Tag = null;
+        WakeAt = 0f;
+        WakeReal = false;
+        WaitsPhysics = false;
+        Until = null;
+        WaitsFor = null;
+        IsRunning = true;
+    }
+
+    /// <summary>Lets go of what a finished timed call held (it stays with the runner for reuse).</summary>
+    internal void ClearTimed()
+    {
+        TimedCall = null;
+        TimedTarget = null;
+    }
 
     public void Stop()
     {
@@ -34,6 +68,7 @@ public sealed class Routine
     /// <summary>Advances until the next wait; returns false when the routine has ended.</summary>
     internal bool MoveNext(GameTime time)
     {
+        if (TimedCall is not null) return MoveTimed(time);
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
@@ -78,6 +113,29 @@ public sealed class Routine
                 default:
                     return true; // unknown yields wait one resume
             }
+        }
+        IsRunning = false;
+        return false;
+    }
+
+    // The timed call steps as the routine { yield return Wait.Seconds(delay); call(target); } would.
+    private bool MoveTimed(GameTime time)
+    {
+        if (!IsRunning) return false;
+        if (!_timedWaiting)
+        {
+            _timedWaiting = true;
+            WakeReal = false;
+            WakeAt = time.Time + TimedDelay;
+            return true;
+        }
+        try
+        {
+            TimedCall!(TimedTarget!);
+        }
+        catch (Exception e) when (!Runner.Runtime.ThrowComponentErrors)
+        {
+            Runner.Runtime.Log.Error($"Routine{(Tag is null ? "" : $" '{Tag}'")} failed: {e.GetType().Name}: {e.Message}");
         }
         IsRunning = false;
         return false;

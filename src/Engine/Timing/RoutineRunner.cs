@@ -9,6 +9,8 @@ public sealed class RoutineRunner
     private readonly List<Routine> _physics = new();
     private readonly List<Routine> _slow = new();
     private readonly List<Routine> _added = new();
+    // Timed calls that ended, kept to be refilled by the next one.
+    private readonly Stack<Routine> _freeTimed = new();
     private float _nextSlow;
 
     internal RoutineRunner(Runtime runtime) => Runtime = runtime;
@@ -33,6 +35,30 @@ public sealed class RoutineRunner
         // Runs at once up to its first wait, like a plain call.
         if (r.MoveNext(Runtime.Time)) ListFor(segment).Add(r);
         return r;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="call"/>(<paramref name="target"/>) after <paramref name="seconds"/> of game
+    /// time, resumed on <paramref name="segment"/> in turn with the routines started around it, as a
+    /// routine that waits those seconds and then makes the call would be. It has no handle (stopping
+    /// all of the scheduler's routines stops it too), so the runner reuses it once it is over: once
+    /// warm, a timed call allocates nothing.
+    /// </summary>
+    internal void StartTimed(Action<GameObject> call, GameObject target, float seconds, RoutineSegment segment)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(target);
+        if (!_freeTimed.TryPop(out var r)) r = new Routine { Runner = this };
+        r.ResetTimed(call, target, seconds, segment);
+        if (r.MoveNext(Runtime.Time)) ListFor(segment).Add(r);
+        else Recycle(r);
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.TimedCall is null) return;
+        r.ClearTimed();
+        _freeTimed.Push(r);
     }
 
     private List<Routine> ListFor(RoutineSegment s) => s switch
@@ -66,7 +92,15 @@ public sealed class RoutineRunner
             if (!r.Ready(time, physicsStep)) continue;
             r.MoveNext(time);
         }
-        list.RemoveAll(static r => !r.IsRunning);
+        // Drop the routines that ended, keeping the order of the rest; timed calls go back for reuse.
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.IsRunning) list[kept++] = r;
+            else Recycle(r);
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     internal void StopOwnedBy(Component owner)

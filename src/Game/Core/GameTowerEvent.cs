@@ -26,24 +26,27 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public ActionEvent.NoParam? GameResume;
     /// <summary>Enemy: the ordinary enemy that reached the top.</summary>
     public ActionEvent.OneParam? EnemyOnTop;
-    /// <summary>bool: whether the level was won.</summary>
-    public ActionEvent.OneParam? GameEnd;
+    /// <summary>bool: whether the level was won. A kept list (every enemy and stuck light joins and leaves it).</summary>
+    public OneParamList? GameEnd;
     public ActionEvent.NoParam? BonusGameEnd;
     /// <summary>Enemy: the enemy that died.</summary>
     public ActionEvent.OneParam? EnemyKilled;
-    public ActionEvent.NoParam? CollectGold;
+    /// <summary>A kept list: every coin joins it as it appears.</summary>
+    public NoParamList? CollectGold;
     /// <summary>int: 1-based number of the wave that starts.</summary>
     public ActionEvent.OneParam? ChangeWave;
     public ActionEvent.NoParam? BombExplode;
     /// <summary>float: boss hit points ÷ maximum after the hit (may be 0 or below).</summary>
     public ActionEvent.OneParam? BossChangeHP;
     public ActionEvent.NoParam? BossAppear;
-    public ActionEvent.NoParam? BossDie;
+    /// <summary>A kept list: every light stuck on a boss joins it.</summary>
+    public NoParamList? BossDie;
     public ActionEvent.NoParam? BossOnTop;
     /// <summary>int: seconds left in the bonus level.</summary>
     public ActionEvent.OneParam? TimeChange;
     public ActionEvent.NoParam? BonusBombExplode;
-    public ActionEvent.NoParam? CollectEnemy;
+    /// <summary>A kept list: every enemy joins it as it is taken.</summary>
+    public NoParamList? CollectEnemy;
 
     protected override bool KeepAcrossScenes => false;
 
@@ -64,20 +67,20 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public void OnGamePause() { if (GamePause != null) GamePause(); }
     public void OnGameResume() { if (GameResume != null) GameResume(); }
     public void OnEnemyOnTop(Enemy e) { if (EnemyOnTop != null) EnemyOnTop(e); }
-    public void OnGameEnd(bool isWin) { if (GameEnd != null) GameEnd(isWin); }
+    public void OnGameEnd(bool isWin) => GameEnd?.Raise(isWin);
     public void OnEnemyKilled(Enemy e) { if (EnemyKilled != null) EnemyKilled(e); }
-    public void OnCollectGold() { if (CollectGold != null) CollectGold(); }
+    public void OnCollectGold() => CollectGold?.Raise();
     public void OnChangeWave(int nextWave) { if (ChangeWave != null) ChangeWave(nextWave); }
     public void OnBombExplode() { if (BombExplode != null) BombExplode(); }
     public void OnBossChangeHp(float percent) { if (BossChangeHP != null) BossChangeHP(percent); }
     public void OnBossAppear() { if (BossAppear != null) BossAppear(); }
-    public void OnBossDie() { if (BossDie != null) BossDie(); }
+    public void OnBossDie() => BossDie?.Raise();
     public void OnBossOnTop() { if (BossOnTop != null) BossOnTop(); }
     public void OnTimeChange(int value) { if (TimeChange != null) TimeChange(value); }
     public void OnBonusGameStart() { if (BonusGameStart != null) BonusGameStart(); }
     public void OnBonusGameEnd() { if (BonusGameEnd != null) BonusGameEnd(); }
     public void OnBonusBombExplode() { if (BonusBombExplode != null) BonusBombExplode(); }
-    public void OnCollectEnemy() { if (CollectEnemy != null) CollectEnemy(); }
+    public void OnCollectEnemy() => CollectEnemy?.Raise();
 
     /// <summary>The hub takes its subscribers with it: every list is emptied in one sweep.</summary>
     protected override void OnDestroy()

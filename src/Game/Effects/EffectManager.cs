@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TowerBlade.Engine;
 using TowerBlade.Game.Audio;
@@ -77,7 +76,7 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         var o = Take(scratch, Vector3.Zero, Quaternion.Identity);
         var s = o?.GetComponent<ScratchEffect>();
         if (s is null) return;
-        s.Init(pos, 2f, () => Despawn(o!));
+        s.Init(pos, 2f, s.DespawnSelf);
     }
 
     /// <summary><paramref name="number"/> coins (or diamonds) scattered within half a unit of <paramref name="pos"/>.</summary>
@@ -118,7 +117,7 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
     {
         var o = Take(eff, pos, Quaternion.Identity);
         if (o is null) return;
-        Runtime.Scheduler.Run(DisableTask(o, timeExpire), RoutineSegment.SlowUpdate);
+        Runtime.Scheduler.After(timeExpire, Despawner, o, RoutineSegment.SlowUpdate);
     }
 
     /// <summary>A bomb goes off: sound, explosion, camera shake and the failure pattern.</summary>
@@ -128,7 +127,7 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         var o = Take(bombEff, pos + new Vector3(0f, 0f, -1f), Quaternion.Identity);
         CameraShake.mInstance?.Vibrate(1.5f, 0.5f);
         GameHaptics.Failure();
-        if (o is not null) Runtime.Scheduler.Run(DisableTask(o, 2.5f), RoutineSegment.SlowUpdate);
+        if (o is not null) Runtime.Scheduler.After(2.5f, Despawner, o, RoutineSegment.SlowUpdate);
     }
 
     /// <summary>The bomb a dying enemy carried, dropped 1.5 units above it.</summary>
@@ -158,12 +157,8 @@ public sealed class EffectManager : SceneSingleton<EffectManager>
         });
     }
 
-    /// <summary>Waits <paramref name="timeExp"/> seconds, then deactivates <paramref name="go"/> and returns it.</summary>
-    public IEnumerator DisableTask(GameObject go, float timeExp)
-    {
-        yield return Wait.Seconds(timeExp);
-        Despawn(go);
-    }
+    // The timed return of an effect: made once, so scheduling one allocates nothing.
+    private static readonly Action<GameObject> Despawner = Despawn;
 
     /// <summary>Deactivates a copy and returns it, once: a copy already back (or gone with its scene) is left alone.</summary>
     public static void Despawn(GameObject go)

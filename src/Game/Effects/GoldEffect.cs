@@ -32,6 +32,10 @@ public sealed class GoldEffect : Component
     private bool _landed;
     // The level's hub this coin listens to for the collection (each level has its own hub).
     private GameTowerEvent? _hub;
+    // Made once, so a coin joining and leaving the hub's list at each take allocates nothing.
+    private readonly ActionEvent.NoParam _collect;
+
+    public GoldEffect() => _collect = Collect;
 
     protected override void Awake()
     {
@@ -130,11 +134,11 @@ public sealed class GoldEffect : Component
 
     private void Listen(bool on)
     {
-        if (_hub.IsAlive()) _hub!.CollectGold -= Collect;
+        if (_hub.IsAlive()) _hub!.CollectGold -= _collect;
         _hub = null;
         if (!on) return;
         _hub = GameTowerEvent.Instance;
-        _hub.CollectGold += Collect;
+        _hub.CollectGold += _collect;
     }
 
     protected override void OnDestroy() => Listen(false);

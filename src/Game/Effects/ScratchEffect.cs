@@ -15,6 +15,17 @@ public sealed class ScratchEffect : Component
     public List<Mesh> meshs = new();
     public Action? callback;
 
+    private readonly Action _callbackCall;
+
+    public ScratchEffect()
+    {
+        _callbackCall = Callback;
+        DespawnSelf = () => EffectManager.Despawn(GameObject);
+    }
+
+    /// <summary>Sends this mark back to its pool: the callback the effect manager gives it, made once per mark.</summary>
+    public Action DespawnSelf { get; }
+
     protected override void Awake()
     {
         mTrans ??= Transform;
@@ -32,7 +43,7 @@ public sealed class ScratchEffect : Component
         if (parent.IsAlive()) mTrans.SetParent(parent, true);
         GameObject.SetActive(true);
         callback = _callback;
-        Invoke(CallbackCall, Callback, _delay);
+        Invoke(CallbackCall, _callbackCall, _delay);
     }
 
     public void Callback()

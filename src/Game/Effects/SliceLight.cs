@@ -14,6 +14,15 @@ public sealed class SliceLight : Component
     public Transform mTrans = null!;
 
     private GameTowerEvent? _hub;
+    // Made once, so joining and leaving the hub's lists at each hit and boss death allocates nothing.
+    private readonly ActionEvent.NoParam _onBossDie;
+    private readonly ActionEvent.OneParam _onEndGame;
+
+    public SliceLight()
+    {
+        _onBossDie = HandleBossDie;
+        _onEndGame = HandleEndGame;
+    }
 
     protected override void Awake() => mTrans ??= Transform;
 
@@ -26,8 +35,8 @@ public sealed class SliceLight : Component
         GameObject.SetActive(true);
         Unsubscribe();
         _hub = GameTowerEvent.Instance;
-        _hub.BossDie += HandleBossDie;
-        _hub.GameEnd += HandleEndGame;
+        _hub.BossDie += _onBossDie;
+        _hub.GameEnd += _onEndGame;
     }
 
     /// <summary>Whether the light is on an enemy now.</summary>
@@ -63,8 +72,8 @@ public sealed class SliceLight : Component
     {
         if (_hub.IsAlive())
         {
-            _hub!.BossDie -= HandleBossDie;
-            _hub.GameEnd -= HandleEndGame;
+            _hub!.BossDie -= _onBossDie;
+            _hub.GameEnd -= _onEndGame;
         }
         _hub = null;
     }

@@ -32,7 +32,7 @@ public partial class Enemy
             if (isBoss)
             {
                 var hub = GameTowerEvent.Instance;
-                if (hub.BossDie != null) hub.BossDie();
+                hub.OnBossDie();
                 var effects = EffectManager.Instance;
                 effects.SpawnEffect(new Vector3(position.X, position.Y + 2f, position.Z - 2.5f), effects.flashEffect, 2f);
                 effects.SpawnGoldEffect(position, BossGold, true);
@@ -73,7 +73,7 @@ public partial class Enemy
         bomb?.SetActive(false);
         ComboCounter.Instance.CheckTimeAndRecordKilled(mTrans.Position);
         var hub = GameTowerEvent.Instance;
-        hub.GameEnd -= HandleGameEnd;
+        hub.GameEnd -= _onGameEnd;
         if (hub.EnemyKilled != null) hub.EnemyKilled(this);
         PushEnemy();
         EffectManager.Instance.SpawnEffect(new Vector3(p.X, p.Y + 1f, p.Z - 0.5f), juiceEff, 1.5f);
@@ -87,21 +87,21 @@ public partial class Enemy
         bomb?.SetActive(false);
         if (state != ENEMY_STATE.ONTOP) PushEnemy();
         state = ENEMY_STATE.FREE;
-        GameTowerEvent.Instance.GameEnd -= HandleGameEnd;
+        GameTowerEvent.Instance.GameEnd -= _onGameEnd;
     }
 
     protected override void OnDestroy()
     {
         var hub = GameTowerEvent.Existing;
         if (hub is null) return;
-        hub.GameEnd -= HandleGameEnd;
-        hub.CollectEnemy -= CollectEnemy;
+        hub.GameEnd -= _onGameEnd;
+        hub.CollectEnemy -= _onCollectEnemy;
     }
 
     /// <summary>The end-of-level popup has closed: the enemies still out (those on top) go back too.</summary>
     private void CollectEnemy()
     {
-        GameTowerEvent.Instance.CollectEnemy -= CollectEnemy;
+        GameTowerEvent.Instance.CollectEnemy -= _onCollectEnemy;
         // Killed enemies keep this subscription while they rest in the pool; they are back already.
         if (GameObject.ActiveSelf) PushEnemy();
     }

@@ -55,6 +55,17 @@ public partial class Enemy : Component
     /// <summary>Hit points left.</summary>
     public float HP => _hp;
 
+    // The enemy's hub handlers, made once: joining and leaving the hub's kept lists at every take
+    // and death then allocates nothing.
+    private readonly ActionEvent.OneParam _onGameEnd;
+    private readonly ActionEvent.NoParam _onCollectEnemy;
+
+    public Enemy()
+    {
+        _onGameEnd = HandleGameEnd;
+        _onCollectEnemy = CollectEnemy;
+    }
+
     protected override void Awake()
     {
         mTrans ??= Transform;
@@ -94,10 +105,10 @@ public partial class Enemy : Component
 
         var hub = GameTowerEvent.Instance;
         // One subscription per enemy however often it comes back from the pool.
-        hub.GameEnd -= HandleGameEnd;
-        hub.GameEnd += HandleGameEnd;
-        hub.CollectEnemy -= CollectEnemy;
-        hub.CollectEnemy += CollectEnemy;
+        hub.GameEnd -= _onGameEnd;
+        hub.GameEnd += _onGameEnd;
+        hub.CollectEnemy -= _onCollectEnemy;
+        hub.CollectEnemy += _onCollectEnemy;
 
         bomb?.SetActive(useBomb);
         GameObject.SetActive(true);

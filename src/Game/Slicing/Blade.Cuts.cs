@@ -40,15 +40,9 @@ public partial class Blade
     private Enemy? _touched;
     private long _touchedStep = -1;
 
-    protected override void OnTriggerEnter(Collider other) =>
-        Runtime.Scheduler.Run(ContactCheck(other), RoutineSegment.Physics);
-
-    /// <summary>Resolves one contact by the collider's tag, then waits a physics step.</summary>
-    private IEnumerator ContactCheck(Collider other)
-    {
-        Resolve(other);
-        yield return Wait.PhysicsStep;
-    }
+    // Each contact is resolved on the spot (a routine started here did the same at its start and
+    // then only waited a physics step, so it is not made: a kill makes no routine objects).
+    protected override void OnTriggerEnter(Collider other) => Resolve(other);
 
     /// <summary>Resolves a contact with <paramref name="other"/> at once (the contact check's whole work).</summary>
     public void Resolve(Collider other)
@@ -79,18 +73,18 @@ public partial class Blade
                 else if (e.isBoss)
                 {
                     GameHaptics.LightImpact();
-                    StartRoutine(BossCut(e));
+                    if (CanCut()) DoBossCut(e);
                 }
-                else
+                else if (CanCut())
                 {
-                    StartRoutine(EnemyCut(e));
+                    DoEnemyCut(e);
                 }
                 break;
             }
             case PathBody.TagName:
             {
                 var b = target.GetComponent<PathBody>();
-                if (b is not null && b.isDied) StartRoutine(PieceCut(b));
+                if (b is not null && b.isDied && CanCut()) DoPieceCut(b);
                 break;
             }
             case PlayObjectTag:
@@ -215,10 +209,15 @@ public partial class Blade
         for (int i = 0; i < at.ChildCount; i++) FindStuckLights(at.GetChild(i), into);
     }
 
-    private IEnumerator EnemyCut(Enemy e)
+    /// <summary>
+    /// Whether the blade can cut now: a cut is made at once where it is touched, but not by a blade
+    /// that is inactive or destroyed (logged as it always was, when the cut ran as a routine).
+    /// </summary>
+    private bool CanCut()
     {
-        DoEnemyCut(e);
-        yield return null;
+        if (!IsDestroyed && GameObject.ActiveInHierarchy) return true;
+        Runtime.Log.Warning($"Routine not started: {this} is inactive.");
+        return false;
     }
 
     /// <summary>An enemy on its last hit point, in two. A cut that misses changes nothing.</summary>
@@ -235,12 +234,6 @@ public partial class Blade
         upper?.Init(false, e.dieMat);
         e.TakeDamage(1f);
         return true;
-    }
-
-    private IEnumerator BossCut(Enemy e)
-    {
-        DoBossCut(e);
-        yield return null;
     }
 
     /// <summary>A boss on its last hit point, in four: cut along the swipe, then each half front from back.</summary>
@@ -290,12 +283,6 @@ public partial class Blade
         second = hull.CreateUpperBodyHull(half.GameObject, mat, template);
         half.AutoDestroy();
         return first;
-    }
-
-    private IEnumerator PieceCut(PathBody b)
-    {
-        DoPieceCut(b);
-        yield return null;
     }
 
     /// <summary>A piece cut again; it gives way to its two parts.</summary>

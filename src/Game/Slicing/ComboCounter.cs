@@ -101,7 +101,7 @@ public sealed class ComboCounter : SceneSingleton<ComboCounter>
             EffectManager.Instance.SpawnGoldEffect(_lastPos, enemyKilledInTime, true);
             // Centred across the screen, above and in front of the last kill.
             _lastPos = new Vector3(0f, _lastPos.Y + 2f, _lastPos.Z - 2f);
-            ShowCombo(string.Format(CultureInfo.InvariantCulture, ComboText, enemyKilledInTime), _lastPos);
+            ShowCombo(TextOf(_comboTexts, ComboText, enemyKilledInTime), _lastPos);
             comboCounter += enemyKilledInTime;
         }
         enemyKilledInTime = 0;
@@ -117,7 +117,7 @@ public sealed class ComboCounter : SceneSingleton<ComboCounter>
         if (hit == 0) hitActive = true;
         hit++;
         hitAmountOfTime = _internalHitTimerStartAmount;
-        ShowCombo(string.Format(CultureInfo.InvariantCulture, HitText, hit), new Vector3(pos.X - 1f, pos.Y - 1f, pos.Z));
+        ShowCombo(TextOf(_hitTexts, HitText, hit), new Vector3(pos.X - 1f, pos.Y - 1f, pos.Z));
     }
 
     /// <summary>Clears the hit chain.</summary>
@@ -127,6 +127,15 @@ public sealed class ComboCounter : SceneSingleton<ComboCounter>
         hitActive = false;
         hitAmountOfTime = _internalHitTimerStartAmount;
     }
+
+    // The texts shown so far, by count: each is formatted the first time its count comes up, so a
+    // boss's hits and the combos of a run format each text once.
+    private readonly string?[] _comboTexts = new string?[16], _hitTexts = new string?[16];
+
+    private static string TextOf(string?[] texts, string format, int count) =>
+        (uint)count < (uint)texts.Length
+            ? texts[count] ??= string.Format(CultureInfo.InvariantCulture, format, count)
+            : string.Format(CultureInfo.InvariantCulture, format, count);
 
     /// <summary>The text of the last combo or hit shown (for the log and the tests).</summary>
     public string? LastShown { get; private set; }

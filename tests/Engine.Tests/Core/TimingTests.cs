@@ -153,4 +153,84 @@ public class TimingTests
             }
         }
     }
+
+    /// <summary>
+    /// A timed call fires in the same frame as a routine that waits as long, in its turn among the
+    /// routines started around it; a second round reuses the kept call and reaches its own target only.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, RoutineSegment.Frame)]
+    [InlineData(0.5f, RoutineSegment.Frame)]
+    [InlineData(0.37f, RoutineSegment.Physics)]
+    [InlineData(1f, RoutineSegment.SlowUpdate)]
+    [InlineData(2.5f, RoutineSegment.SlowUpdate)]
+    public void A_timed_call_fires_with_a_routine_waiting_as_long_in_its_turn(float seconds, RoutineSegment segment)
+    {
+        using var rt = Kit.NewRuntime();
+        var log = new List<string>();
+        Action<GameObject> call = o => log.Add($"{o.Name}@{rt.Time.FrameCount}");
+        for (int round = 0; round < 2; round++)
+        {
+            var target = rt.CreateObject("t" + round);
+            rt.Scheduler.Run(WaitThen(Wait.Seconds(seconds), () => log.Add($"before@{rt.Time.FrameCount}")), segment);
+            rt.Scheduler.After(seconds, call, target, segment);
+            rt.Scheduler.Run(WaitThen(Wait.Seconds(seconds), () => log.Add($"after@{rt.Time.FrameCount}")), segment);
+            rt.RunSeconds(seconds + 0.5f);
+            Assert.Equal(3, log.Count);
+            int frame = int.Parse(log[0].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(new[] { $"before@{frame}", $"t{round}@{frame}", $"after@{frame}" }, log);
+            log.Clear();
+        }
+        Assert.Equal(0, rt.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void A_timed_call_is_stopped_with_the_schedulers_routines()
+    {
+        using var rt = Kit.NewRuntime();
+        int calls = 0;
+        rt.Scheduler.After(0.2f, _ => calls++, rt.CreateObject("t"));
+        rt.Scheduler.KillAll();
+        rt.RunSeconds(0.5f);
+        Assert.Equal(0, calls);
+        // The stopped call's kept routine serves the next one.
+        rt.Scheduler.After(0.2f, _ => calls++, rt.CreateObject("u"));
+        rt.RunSeconds(0.5f);
+        Assert.Equal(1, calls);
+    }
+
+    /// <summary>
+    /// Delayed calls reuse their entries: a call cancelled by another due in the same frame must not
+    /// run (its entry is still in that frame's due list), the call scheduled meanwhile runs once at its
+    /// own time, and an entry refilled afterwards belongs only to its new owner.
+    /// </summary>
+    [Fact]
+    public void Reused_delayed_call_entries_carry_nothing_of_their_last_call()
+    {
+        var (rt, a) = Setup();
+        using var _ = rt;
+        var b = rt.CreateObject("b").AddRecorder(new Journal(), "b");
+        var log = new List<string>();
+        a.Invoke("first", () =>
+        {
+            log.Add("first");
+            a.CancelInvoke("second");
+            a.Invoke("third", () => log.Add("third"), 0.5f);
+        }, 0.5f);
+        a.Invoke("second", () => log.Add("second"), 0.5f);
+        rt.RunSeconds(0.75f);
+        Assert.Equal(new[] { "first" }, log);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(new[] { "first", "third" }, log);
+        Assert.Equal(0, rt.DelayedCalls.PendingCount);
+
+        // The freed entries now go to b: a's name, cancels and destruction no longer reach them.
+        b.Invoke("second", () => log.Add("b.second"), 0.25f);
+        b.Invoke("third", () => log.Add("b.third"), 0.25f);
+        a.CancelInvoke("second");
+        Assert.False(a.IsInvoking("third"));
+        rt.Destroy(a.GameObject);
+        rt.RunSeconds(0.5f);
+        Assert.Equal(new[] { "first", "third", "b.second", "b.third" }, log);
+    }
 }

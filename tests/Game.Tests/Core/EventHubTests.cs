@@ -110,10 +110,15 @@ public class EventHubTests
     {
         var (rt, scope, hub) = Hub();
         using var _ = rt; using var __ = scope;
-        var fields = typeof(GameTowerEvent).GetFields().Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
+        // The lists enemies, coins and lights join and leave are kept lists; the rest are delegates.
+        var fields = typeof(GameTowerEvent).GetFields()
+            .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(NoParamList) || f.FieldType == typeof(OneParamList))
+            .ToArray();
         Assert.Equal(21, fields.Length);
         foreach (var f in fields)
         {
+            if (f.FieldType == typeof(NoParamList)) { f.SetValue(hub, new NoParamList() + Nothing); continue; }
+            if (f.FieldType == typeof(OneParamList)) { f.SetValue(hub, new OneParamList() + NothingWith); continue; }
             var invoke = f.FieldType.GetMethod("Invoke")!;
             var handler = invoke.GetParameters().Length == 0
                 ? Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(nameof(Nothing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!)

@@ -216,8 +216,8 @@ public class EnemyTests
         s.Rt.Destroy(e.GameObject);
         s.Rt.Step(Runtime.FrameTime);
         var hub = GameTowerEvent.Instance;
-        Assert.Null(hub.GameEnd);
-        Assert.Null(hub.CollectEnemy);
+        Assert.Equal(0, hub.GameEnd?.Count ?? 0);
+        Assert.Equal(0, hub.CollectEnemy?.Count ?? 0);
         hub.OnGameEnd(true);
         hub.OnCollectEnemy();
     }
@@ -315,7 +315,7 @@ public class EnemyTests
         foreach (var kind in new[] { EnemyModels.Grunt, EnemyModels.Scout, EnemyModels.Knight })
             Assert.Equal(0, s.Rt.Pool.TakenCount(EnemyTemplates.NameOf(kind)));
         Assert.DoesNotContain(s.Rt.Log.Lines, l => l.Level >= LogLevel.Warning);
-        Assert.Null(GameTowerEvent.Instance.GameEnd);
+        Assert.Equal(0, GameTowerEvent.Instance.GameEnd?.Count ?? 0);
     }
 
     [Fact]
@@ -341,8 +341,8 @@ public class EnemyTests
 
         // One subscription each, however often it came back.
         var hub = GameTowerEvent.Instance;
-        Assert.Single(hub.GameEnd!.GetInvocationList());
-        Assert.Single(hub.CollectEnemy!.GetInvocationList());
+        Assert.Single(hub.GameEnd!.Handlers);
+        Assert.Single(hub.CollectEnemy!.Handlers);
     }
 
     [Fact]

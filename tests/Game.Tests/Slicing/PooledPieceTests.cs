@@ -44,6 +44,43 @@ public sealed class PooledPieceTests
         Assert.True(first.mRigi.AngularVelocity.Length() < 0.5f, $"stale spin {first.mRigi.AngularVelocity}");
     }
 
+    /// <summary>Kills the enemy at once, as the blade's touch does: through its middle, along x.</summary>
+    private static void Cut(CutStage s, Enemy e, EnemyKind kind)
+    {
+        var middle = Middle(e, kind);
+        s.Blade.Active(middle - new Vector3(0.3f, 0.1f, 0f), true);
+        s.Blade.Move(middle, true);
+        s.Blade.Resolve(e.mCol!);
+        s.Blade.Deactive();
+    }
+
+    [Fact]
+    public void A_piece_returned_before_its_timed_calls_and_taken_again_runs_only_those_of_its_new_life()
+    {
+        using var s = new CutStage();
+        var kind = EnemyModels.Grunt;
+        var e1 = s.Place(kind, new Vector3(-1.5f, 6f, CutStage.ClimbZ(kind)), state: ENEMY_STATE.CLIMB);
+        Cut(s, e1, kind);
+        var pieces = s.Pieces();
+        Assert.Equal(2, pieces.Count);
+        var first = pieces[0];
+        // Back 0.1 s after its release: its call that makes it cuttable (at 0.2 s) and its return (at 10 s) are still to come.
+        for (int i = 0; i < 6; i++) s.Rt.Step(Runtime.FrameTime);
+        Assert.False(first.isDied);
+        first.AutoDestroy();
+        s.Rt.Step(Runtime.FrameTime);
+
+        var e2 = s.Place(kind, new Vector3(1.5f, 6f, CutStage.ClimbZ(kind)), state: ENEMY_STATE.CLIMB);
+        Cut(s, e2, kind);
+        Assert.True(s.Rt.Pool.IsTaken(first.GameObject), "the returned piece was not reused by the next cut");
+        // 0.15 s into its new life: the old call (due 0.2 s after the first release) would have made it cuttable by now.
+        for (int i = 0; i < 9; i++) s.Rt.Step(Runtime.FrameTime);
+        Assert.False(first.isDied, "a timed call of the piece's last life ran in its new one");
+        for (int i = 0; i < 6; i++) s.Rt.Step(Runtime.FrameTime);
+        Assert.True(first.isDied, "the piece's own call did not make it cuttable 0.2 s after its release");
+        Assert.True(first.IsInvoking(PathBody.AutoDestroyCall));
+    }
+
     [Fact]
     public void Kills_in_steady_play_reuse_the_part_meshes_of_returned_pieces()
     {
