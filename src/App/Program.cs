@@ -113,8 +113,8 @@ public static class Program
 
         // The game's scene shows the blades' pictures in its shop: they are drawn on other threads
         // while the levels are read, the window opens and the scene is built.
-        if (options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name)
-            TowerBlade.Game.Content.BladePictures.StartAll();
+        bool gameSceneFirst = options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name;
+        if (gameSceneFirst) TowerBlade.Game.Content.BladePictures.StartAll();
 
         // The levels are checked before anything starts: a bad file stops the game here, with
         // every problem named, before a window opens or the saves are touched.
@@ -153,6 +153,9 @@ public static class Program
             stderr.WriteLine(e.Message);
             return e.ExitCode;
         }
+        // The scene's three environments have their meshes built on the thread pool while the
+        // window opens (the scene takes them when it is built).
+        if (gameSceneFirst) TowerBlade.Game.Content.EnvironmentModels.StartBuilding();
         if (options.FrameReport is { } reportFrames) return RunFrameReport(boot, options, plan, context, reportFrames, display);
         using var _ = boot;
         var runtime = boot.Runtime;
