@@ -29,8 +29,8 @@ public static class RewardModels
     {
         var root = runtime.CreateObject("Gold");
         var spin = Node(runtime, "Spin", root.Transform);
-        MeshObject(runtime, "Coin", spin.Transform, CoinMesh(), shadow: true);
-        var diamond = MeshObject(runtime, "Diamond", spin.Transform, DiamondMesh(), shadow: true);
+        MeshObject(runtime, "Coin", spin.Transform, SharedCoin.Value, shadow: true);
+        var diamond = MeshObject(runtime, "Diamond", spin.Transform, SharedDiamond.Value, shadow: true);
         diamond.SetActive(false);
         var anim = root.AddComponent<Animator>();
         anim.AddState(new AnimationClip(CoinSpin, 0.9f, true, (a, t) =>
@@ -56,6 +56,12 @@ public static class RewardModels
             if (a.Part("Diamond") is { } d) { d.LocalRotation = gem; d.LocalPosition = new Vector3(0f, gemY, 0f); }
         }
     }
+
+    // Every coin draws the same two meshes: the game keeps a hundred coins in its pool from the first
+    // build of its scene, and building two meshes for each was about 35 ms of it (and two hundred
+    // uploads to the GPU). Nothing changes a coin's meshes; a cut or a change makes new ones.
+    private static readonly Lazy<Mesh> SharedCoin = new(CoinMesh);
+    private static readonly Lazy<Mesh> SharedDiamond = new(DiamondMesh);
 
     /// <summary>A gold coin standing up, faces towards ±z: a star on each face inside a raised rim.</summary>
     public static Mesh CoinMesh()
