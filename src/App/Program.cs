@@ -141,7 +141,7 @@ public static class Program
         Boot boot;
         try
         {
-            boot = Boot.Start(options, plan, context, physicsWarmUp);
+            boot = Boot.Start(options, plan, context, physicsWarmUp, levels.Levels);
         }
         catch (OptionException e)
         {
