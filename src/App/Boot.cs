@@ -1,5 +1,6 @@
 using TowerBlade.Game.Analytics;
 using TowerBlade.Engine;
+using TowerBlade.Engine.Desktop;
 using TowerBlade.Game;
 
 namespace TowerBlade.App;
@@ -36,8 +37,11 @@ public sealed class Boot : IDisposable
     /// <summary>
     /// Starts the runtime. Throws <see cref="StartupException"/> (exit 1) when another copy of the
     /// game is using the data folder, <see cref="OptionException"/> (exit 2) for an unknown scene.
+    /// A physics warm-up begun earlier is waited for before the game's templates are registered
+    /// (the first of them makes the runtime's physics world). Levels already read and checked from
+    /// the same assets become the run's levels, so the first scene does not read the files again.
     /// </summary>
-    public static Boot Start(AppOptions options, StartPlan plan, LaunchContext context)
+    public static Boot Start(AppOptions options, StartPlan plan, LaunchContext context, PhysicsHeadStart? physicsWarmUp = null, DataLevel[]? levels = null)
     {
         string dataDir = plan.DataFolder;
         var probe = context.Probe;
@@ -84,6 +88,7 @@ public sealed class Boot : IDisposable
             }
             runtime.Store = store;
 
+            if (levels is not null) TowerBlade.Game.Tower.LevelFiles.Use(runtime, levels);
             runtime.SetService(new GameConfig
             {
                 FixLevel = options.Level,
@@ -94,6 +99,7 @@ public sealed class Boot : IDisposable
                 DataFolder = store is SqliteStore ? dataDir : null,
             });
 
+            physicsWarmUp?.Finish();
             GameSetup.Register(runtime);
             TowerBlade.Engine.Desktop.CheckScene.Register(runtime);
             string scene = options.Scene ?? GameSetup.DefaultScene(runtime);

@@ -102,13 +102,19 @@ public static class Program
         if (options.AnalyticsReport) return AnalyticsReport.Run(plan.DataFolder, stdout, stderr);
         if (options.CheckLevels) return LevelCheck.Run(options.CheckLevelsDir, stdout, stderr);
 
+        // The physics warm-up runs on a thread of its own beside the level files and the saves; the
+        // boot waits for it before the game makes its first physics object.
+        var physicsWarmUp = options.Replay is null && options.BalanceReport is null ? PhysicsHeadStart.Begin() : null;
+        // So do the display check and the graphics probe of a windowed run; the host takes their answer.
+        using var display = !options.Headless && options.Replay is null && options.BalanceReport is null ? DisplayHeadStart.Begin() : null;
+
         // The saves are opened after the level files are read; SQLite gets ready meanwhile.
         SqliteStore.WarmUp();
 
         // The game's scene shows the blades' pictures in its shop: they are drawn on other threads
         // while the levels are read, the window opens and the scene is built.
-        if (options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name)
-            TowerBlade.Game.Content.BladePictures.StartAll();
+        bool gameSceneFirst = options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name;
+        if (gameSceneFirst) TowerBlade.Game.Content.BladePictures.StartAll();
 
         // The levels are checked before anything starts: a bad file stops the game here, with
         // every problem named, before a window opens or the saves are touched.
@@ -125,7 +131,8 @@ public static class Program
             return TowerBlade.BalanceReport.BalanceRun.Run(reportDir, options.Levels.First, options.Levels.Last, options.Runs, options.Seed ?? 1,
                 plan.AssetsFolder is null ? null : new AssetLibrary(plan.AssetsFolder), stdout, stderr);
 
-        if (!options.Headless && !DisplayCheck.HasDisplay(out var why))
+        string why = "";
+        if (!options.Headless && !(display is null ? DisplayCheck.HasDisplay(out why) : display.HasDisplay(out why)))
         {
             stderr.WriteLine($"TowerBlade: the game window cannot open: {why}; to play without a window: dotnet run --project src/App -- --headless --frames 600");
             return ExitFailure;
@@ -134,7 +141,7 @@ public static class Program
         Boot boot;
         try
         {
-            boot = Boot.Start(options, plan, context);
+            boot = Boot.Start(options, plan, context, physicsWarmUp, levels.Levels);
         }
         catch (OptionException e)
         {
@@ -146,7 +153,10 @@ public static class Program
             stderr.WriteLine(e.Message);
             return e.ExitCode;
         }
-        if (options.FrameReport is { } reportFrames) return RunFrameReport(boot, options, plan, context, reportFrames);
+        // The scene's three environments have their meshes built on the thread pool while the
+        // window opens (the scene takes them when it is built).
+        if (gameSceneFirst) TowerBlade.Game.Content.EnvironmentModels.StartBuilding();
+        if (options.FrameReport is { } reportFrames) return RunFrameReport(boot, options, plan, context, reportFrames, display);
         using var _ = boot;
         var runtime = boot.Runtime;
         context.AfterBoot?.Invoke(runtime);
@@ -165,13 +175,14 @@ public static class Program
             return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
         }
 
-        int rc = Windowed.Run(runtime, Window(options, plan, boot, tools));
+        int rc = Windowed.Run(runtime, Window(options, plan, boot, tools, display));
         return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
     }
 
     /// <summary>The game's window: the first scene entered once it is up, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
-    private static WindowedOptions Window(AppOptions options, StartPlan plan, Boot boot, PlayTools tools) => new()
+    private static WindowedOptions Window(AppOptions options, StartPlan plan, Boot boot, PlayTools tools, DisplayHeadStart? display) => new()
     {
+        Display = display,
         Width = options.WindowWidth,
         Height = options.WindowHeight,
         Frames = options.Frames,
@@ -202,7 +213,7 @@ public static class Program
     /// headless, then the summary. The summary is printed after the run has closed (its log lines and
     /// the analytics' last words come first), so its totals are the last line on the console.
     /// </summary>
-    private static int RunFrameReport(Boot boot, AppOptions options, StartPlan plan, LaunchContext context, int frames)
+    private static int RunFrameReport(Boot boot, AppOptions options, StartPlan plan, LaunchContext context, int frames, DisplayHeadStart? display)
     {
         var summary = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
         int rc;
@@ -219,7 +230,7 @@ public static class Program
             }
             else
             {
-                window = Window(options, plan, boot, tools);
+                window = Window(options, plan, boot, tools, display);
             }
             rc = DesktopFrameReport.Run(runtime, window, frames, summary);
             rc = tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, context.Stdout, context.Stderr);

@@ -20,8 +20,14 @@ public static class DesktopHost
     {
         // The check's connection stays open while the window lives, so the X server never finds itself
         // without clients (and resets) between the check and raylib's own connection.
-        bool hasDisplay = DisplayCheck.HasDisplay(out var why, out var held);
+        // A check begun earlier (options.Display) has its answer, its connection and its probe ready;
+        // its owner closes that connection.
+        var ready = options.Display;
+        string why = "";
+        DisplayCheck.XConnection? held = null;
+        bool hasDisplay = ready is null ? DisplayCheck.HasDisplay(out why, out held) : ready.HasDisplay(out why);
         using var heldConnection = held;
+        if (ready is not null) held = ready.Connection;
         if (!hasDisplay)
         {
             // Goes to the console through the runtime's log sinks, like every other message.
@@ -41,7 +47,7 @@ public static class DesktopHost
         // takes its size once that size is known to fit, and then shows: a size asked for (or
         // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
-        bool? gpu = options.Multisample is null ? GraphicsProbe.IsHardwareAccelerated(held) : null;
+        bool? gpu = options.Multisample is not null ? null : ready is not null ? ready.HardwareAccelerated : GraphicsProbe.IsHardwareAccelerated(held);
         bool multisample = options.Multisample ?? gpu != false;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

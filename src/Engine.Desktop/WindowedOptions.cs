@@ -25,6 +25,8 @@ public sealed record WindowedOptions
     /// </summary>
     public bool? Multisample { get; init; }
     public string Title { get; init; } = "Tower Blade";
+    /// <summary>A display check and graphics probe begun earlier, used instead of doing both when the window opens; its owner disposes it after the run.</summary>
+    public DisplayHeadStart? Display { get; init; }
     /// <summary>Texts the fonts must be able to draw from the first frame (what every scene shows; a language's own texts can follow through <see cref="GameFonts.Require"/>).</summary>
     public IEnumerable<string> Texts { get; init; } = Array.Empty<string>();
     public FontFiles Fonts { get; init; } = new();

@@ -48,8 +48,13 @@ public static class BombParts
     /// <summary>A bomb object (painted ball, glowing spark child "Spark") of <paramref name="radius"/>.</summary>
     public static GameObject Object(Runtime runtime, string name, Transform? parent, float radius, Vector3 position = default)
     {
-        var bomb = MeshObject(runtime, name, parent, Build(name, Painted(radius)), position: position);
-        MeshObject(runtime, "Spark", bomb.Transform, Build(name + " spark", Spark(radius)), ContentMaterials.Glowing);
+        var meshes = Shared.GetOrAdd((name, radius), static key => (Build(key.Name, Painted(key.Radius)), Build(key.Name + " spark", Spark(key.Radius))));
+        var bomb = MeshObject(runtime, name, parent, meshes.Ball, position: position);
+        MeshObject(runtime, "Spark", bomb.Transform, meshes.Spark, ContentMaterials.Glowing);
         return bomb;
     }
+
+    // Bombs of one name and size draw the same two meshes: every enemy carries one, and the game
+    // keeps fifty enemies in its pools from its first frame. Nothing changes them.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, float Radius), (Mesh Ball, Mesh Spark)> Shared = new();
 }

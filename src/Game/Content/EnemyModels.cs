@@ -35,6 +35,11 @@ public static class EnemyModels
     public static IReadOnlyList<EnemyKind> Bosses { get; } = [Ogre, Golem, Warlord];
     public static IReadOnlyList<EnemyKind> All { get; } = [.. Ordinary, .. Bosses];
 
+    // Every copy of a kind draws the same joint meshes: a kind's parts come from its constants alone,
+    // and the game keeps fifty enemies in its pools from its first frame (merging eight meshes for
+    // each was about 45 ms of it). Nothing changes them; a cut bakes the enemy into new meshes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Mesh> SharedMeshes = new(StringComparer.Ordinal);
+
     /// <summary>Builds the model of <paramref name="kind"/>, lying in its own z-up space (stand it up with <see cref="ModelKit.StandUp"/>).</summary>
     public static GameObject Create(Runtime runtime, EnemyKind kind)
     {
@@ -63,7 +68,7 @@ public static class EnemyModels
             case "Golem": DressGolem(rig, plan); break;
             default: DressWarlord(rig, plan); break;
         }
-        rig.Finish(kind.Name);
+        rig.Finish(kind.Name, SharedMeshes);
 
         // The carried bomb rides on the back (−z in design space), where the camera sees it.
         float bombR = kind.IsBoss ? 0.42f : 0.24f;

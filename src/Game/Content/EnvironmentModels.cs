@@ -35,20 +35,70 @@ public static class EnvironmentModels
         light.Transform.LocalRotation = Euler.ToQuaternion(look.SunEuler);
     }
 
-    public static GameObject Meadow(Runtime runtime) => Make(runtime, MeadowLook, Palette.Grass, Palette.Path, Palette.GrassDark, MeadowProps, MeadowBackdrop);
+    public static GameObject Meadow(Runtime runtime) => Make(runtime, 0);
 
-    public static GameObject Desert(Runtime runtime) => Make(runtime, DesertLook, Palette.Sand, Palette.SandLight, Palette.SandDark, DesertProps, DesertBackdrop);
+    public static GameObject Desert(Runtime runtime) => Make(runtime, 1);
 
-    public static GameObject Snow(Runtime runtime) => Make(runtime, SnowLook, Palette.SnowGround, Palette.SnowShade, Palette.Ice, SnowProps, SnowBackdrop);
+    public static GameObject Snow(Runtime runtime) => Make(runtime, 2);
 
     /// <summary>All three, in the order the tower manager's list takes them.</summary>
     public static IReadOnlyList<Func<Runtime, GameObject>> All { get; } = [Meadow, Desert, Snow];
 
-    private static GameObject Make(Runtime runtime, EnvironmentLook look, Color ground, Color plaza, Color accent,
-        Action<List<MeshPart>, GameRandom> props, Action<List<MeshPart>, GameRandom> backdrop)
+    /// <summary>What an environment is made of, in the order of <see cref="Looks"/>.</summary>
+    private sealed record Recipe(EnvironmentLook Look, Color Ground, Color Plaza, Color Accent,
+        Action<List<MeshPart>, GameRandom> Props, Action<List<MeshPart>, GameRandom> Backdrop);
+
+    private static readonly Recipe[] Recipes =
+    [
+        new(MeadowLook, Palette.Grass, Palette.Path, Palette.GrassDark, MeadowProps, MeadowBackdrop),
+        new(DesertLook, Palette.Sand, Palette.SandLight, Palette.SandDark, DesertProps, DesertBackdrop),
+        new(SnowLook, Palette.SnowGround, Palette.SnowShade, Palette.Ice, SnowProps, SnowBackdrop),
+    ];
+
+    /// <summary>An environment's three merged meshes.</summary>
+    private sealed record Meshes(Mesh Ground, Mesh Props, Mesh Backdrop);
+
+    // Meshes made ahead by StartBuilding, one set per environment, each taken by the first Make of
+    // its environment (a later one builds its own).
+    private static readonly Lazy<Meshes>?[] Ahead = new Lazy<Meshes>?[3];
+
+    /// <summary>
+    /// Starts building the three environments' meshes on the thread pool, one work item an
+    /// environment, so that the game's first scene finds them made. The meshes are the same whoever
+    /// builds them: each environment scatters with a random generator of its own and reads nothing
+    /// but constants. One asked for before its turn is built by the one who asks.
+    /// </summary>
+    public static void StartBuilding()
     {
-        var root = runtime.CreateObject(look.Name);
-        root.AddComponent<EnvironmentAmbience>().Look = look;
+        for (int i = 0; i < Recipes.Length; i++)
+        {
+            var recipe = Recipes[i];
+            var ahead = new Lazy<Meshes>(() => BuildMeshes(recipe), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (Interlocked.CompareExchange(ref Ahead[i], ahead, null) is not null) continue;
+            ThreadPool.UnsafeQueueUserWorkItem(static a =>
+            {
+                // A failure is kept by the lazy value and raised again where the meshes are taken.
+                try { _ = a.Value; }
+                catch (Exception) { }
+            }, ahead, preferLocal: false);
+        }
+    }
+
+    private static GameObject Make(Runtime runtime, int index)
+    {
+        var recipe = Recipes[index];
+        var meshes = Interlocked.Exchange(ref Ahead[index], null)?.Value ?? BuildMeshes(recipe);
+        var root = runtime.CreateObject(recipe.Look.Name);
+        root.AddComponent<EnvironmentAmbience>().Look = recipe.Look;
+        MeshObject(runtime, "Ground", root.Transform, meshes.Ground);
+        MeshObject(runtime, "Props", root.Transform, meshes.Props);
+        MeshObject(runtime, "Backdrop", root.Transform, meshes.Backdrop);
+        return root;
+    }
+
+    private static Meshes BuildMeshes(Recipe recipe)
+    {
+        var (look, ground, plaza, accent) = (recipe.Look, recipe.Ground, recipe.Plaza, recipe.Accent);
         var rnd = new GameRandom(look.Name.Length * 977 + 5);
 
         var g = new List<MeshPart>
@@ -76,16 +126,15 @@ public static class EnvironmentModels
             var at = Scatter(rnd, 9f, 70f);
             g.Add(P(Drum, new Vector3(at.X, 0.005f, at.Y), new Vector3(rnd.Range(3f, 8f), 0.01f, rnd.Range(3f, 8f)), Color.Lerp(ground, accent, 0.6f), new Vector3(0f, rnd.Range(0f, 180f), 0f)));
         }
-        MeshObject(runtime, "Ground", root.Transform, Build(look.Name + " ground", g));
+        var groundMesh = Build(look.Name + " ground", g);
 
         var p = new List<MeshPart>();
-        props(p, rnd);
-        MeshObject(runtime, "Props", root.Transform, Build(look.Name + " props", p));
+        recipe.Props(p, rnd);
+        var propsMesh = Build(look.Name + " props", p);
 
         var b = new List<MeshPart>();
-        backdrop(b, rnd);
-        MeshObject(runtime, "Backdrop", root.Transform, Build(look.Name + " backdrop", b));
-        return root;
+        recipe.Backdrop(b, rnd);
+        return new Meshes(groundMesh, propsMesh, Build(look.Name + " backdrop", b));
     }
 
     /// <summary>A point on the ground between two radii from the tower, away from the lanes in front of it.</summary>

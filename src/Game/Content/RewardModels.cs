@@ -29,8 +29,8 @@ public static class RewardModels
     {
         var root = runtime.CreateObject("Gold");
         var spin = Node(runtime, "Spin", root.Transform);
-        MeshObject(runtime, "Coin", spin.Transform, CoinMesh(), shadow: true);
-        var diamond = MeshObject(runtime, "Diamond", spin.Transform, DiamondMesh(), shadow: true);
+        MeshObject(runtime, "Coin", spin.Transform, SharedCoin.Value, shadow: true);
+        var diamond = MeshObject(runtime, "Diamond", spin.Transform, SharedDiamond.Value, shadow: true);
         diamond.SetActive(false);
         var anim = root.AddComponent<Animator>();
         anim.AddState(new AnimationClip(CoinSpin, 0.9f, true, (a, t) =>
@@ -56,6 +56,13 @@ public static class RewardModels
             if (a.Part("Diamond") is { } d) { d.LocalRotation = gem; d.LocalPosition = new Vector3(0f, gemY, 0f); }
         }
     }
+
+    // Every coin (and every bonus balloon's coin) draws the same two meshes: the game keeps a hundred
+    // coins in its pool from the first build of its scene, and building two meshes for each was about
+    // 35 ms of it (and two hundred uploads to the GPU). Nothing changes a coin's meshes; a cut or a
+    // change makes new ones.
+    private static readonly Lazy<Mesh> SharedCoin = new(CoinMesh);
+    private static readonly Lazy<Mesh> SharedDiamond = new(DiamondMesh);
 
     /// <summary>A gold coin standing up, faces towards ±z: a star on each face inside a raised rim.</summary>
     public static Mesh CoinMesh()
@@ -131,10 +138,10 @@ public static class RewardModels
     {
         var root = runtime.CreateObject("Balloon");
         var gold = Node(runtime, "GoldLook", root.Transform);
-        MeshObject(runtime, "Balloon", gold.Transform, BalloonMesh(Palette.Gold, Palette.GoldLight, withStar: true));
-        MeshObject(runtime, "Coin", gold.Transform, CoinMesh(), position: new Vector3(0f, -1.55f, 0f));
+        MeshObject(runtime, "Balloon", gold.Transform, SharedGoldBalloon.Value);
+        MeshObject(runtime, "Coin", gold.Transform, SharedCoin.Value, position: new Vector3(0f, -1.55f, 0f));
         var bomb = Node(runtime, "BombLook", root.Transform);
-        MeshObject(runtime, "Balloon", bomb.Transform, BalloonMesh(Palette.Red, Palette.Lighter(Palette.Red, 0.35f), withStar: false));
+        MeshObject(runtime, "Balloon", bomb.Transform, SharedBombBalloon.Value);
         BombParts.Object(runtime, "Bomb", bomb.Transform, 0.3f, new Vector3(0f, -1.75f, 0f));
         bomb.SetActive(false);
         var anim = root.AddComponent<Animator>();
@@ -147,6 +154,10 @@ public static class RewardModels
         }));
         return root;
     }
+
+    // Every balloon draws the same meshes, as the coins do: the pool keeps two dozen from the scene's first build.
+    private static readonly Lazy<Mesh> SharedGoldBalloon = new(() => BalloonMesh(Palette.Gold, Palette.GoldLight, withStar: true));
+    private static readonly Lazy<Mesh> SharedBombBalloon = new(() => BalloonMesh(Palette.Red, Palette.Lighter(Palette.Red, 0.35f), withStar: false));
 
     private static Mesh BalloonMesh(Color body, Color shine, bool withStar)
     {

@@ -52,18 +52,25 @@ public sealed class RigBuilder
     /// <summary>A glowing shape (drawn unlit) moving with <paramref name="joint"/>.</summary>
     public void Glow(string joint, MeshPart part) => _joints[joint].Glowing.Add(part);
 
-    /// <summary>Gives every joint its meshes.</summary>
-    public void Finish(string meshPrefix)
+    /// <summary>
+    /// Gives every joint its meshes. With <paramref name="shared"/>, a mesh of that name already made
+    /// is drawn again instead of merging the parts anew: for a model whose parts are the same every
+    /// time it is built under that prefix.
+    /// </summary>
+    public void Finish(string meshPrefix, System.Collections.Concurrent.ConcurrentDictionary<string, Mesh>? shared = null)
     {
         foreach (var (name, j) in _joints)
         {
             if (j.Painted.Count > 0)
             {
-                j.Node.AddComponent<MeshFilter>().Mesh = ModelKit.Build($"{meshPrefix} {name}", j.Painted);
+                j.Node.AddComponent<MeshFilter>().Mesh = Merged($"{meshPrefix} {name}", j.Painted, shared);
                 j.Node.AddComponent<MeshRenderer>().Material = ContentMaterials.Painted;
             }
             if (j.Glowing.Count > 0)
-                ModelKit.MeshObject(_runtime, name + "Glow", j.Node.Transform, ModelKit.Build($"{meshPrefix} {name} glow", j.Glowing), ContentMaterials.Glowing);
+                ModelKit.MeshObject(_runtime, name + "Glow", j.Node.Transform, Merged($"{meshPrefix} {name} glow", j.Glowing, shared), ContentMaterials.Glowing);
         }
     }
+
+    private static Mesh Merged(string name, List<MeshPart> parts, System.Collections.Concurrent.ConcurrentDictionary<string, Mesh>? shared) =>
+        shared is null ? ModelKit.Build(name, parts) : shared.GetOrAdd(name, static (n, p) => ModelKit.Build(n, p), parts);
 }

@@ -134,6 +134,32 @@ public class ContentModelTests
         }
     }
 
+    [Fact]
+    public void Environments_built_ahead_on_the_thread_pool_are_the_meshes_built_on_the_callers_thread()
+    {
+        EnvironmentModels.StartBuilding();
+        foreach (var make in EnvironmentModels.All)
+        {
+            using var first = new Runtime();
+            using var second = new Runtime();
+            var ahead = make(first).GetComponentsInChildren<MeshFilter>();
+            var fresh = make(second).GetComponentsInChildren<MeshFilter>();
+            Assert.Equal(ahead.Select(f => f.GameObject.Name), fresh.Select(f => f.GameObject.Name));
+            for (int i = 0; i < ahead.Count; i++)
+            {
+                Mesh a = ahead[i].Mesh!, b = fresh[i].Mesh!;
+                Assert.NotSame(a, b);
+                Assert.Equal(b.Name, a.Name);
+                Assert.True(a.PositionSpan.SequenceEqual(b.PositionSpan), $"{a.Name}: the positions differ");
+                Assert.True(a.Normals.AsSpan(0, a.VertexCount).SequenceEqual(b.Normals.AsSpan(0, b.VertexCount)), $"{a.Name}: the normals differ");
+                Assert.True(a.Colors.AsSpan(0, a.VertexCount).SequenceEqual(b.Colors.AsSpan(0, b.VertexCount)), $"{a.Name}: the colours differ");
+                Assert.Equal(b.SubMeshCount, a.SubMeshCount);
+                for (int s = 0; s < a.SubMeshCount; s++)
+                    Assert.True(a.Triangles(s).SequenceEqual(b.Triangles(s)), $"{a.Name}: the triangles of part {s} differ");
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Blades))]
     public void Every_blade_has_a_picture_of_itself_on_a_clear_background(int id)
