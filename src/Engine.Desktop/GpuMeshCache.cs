@@ -6,8 +6,10 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace TowerBlade.Engine.Desktop;
 
 /// <summary>
-/// GPU copies of the game's meshes, one vertex array per sub-mesh, uploaded flat-shaded
-/// (<see cref="FlatMesh"/>). A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
+/// GPU copies of the game's meshes, one indexed vertex array per sub-mesh with its corners shared
+/// (<see cref="SharedMesh"/>; the shader makes the flat face normals). A sub-mesh drawn with a texture
+/// gets a second copy that keeps the texture coordinates; one without keeps only positions and
+/// colours, so more of its corners are shared. A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
 /// changes and released once no renderer has used the mesh for a while, so a long session of
 /// slicing (every cut makes new meshes) does not grow the GPU's memory.
 /// </summary>
@@ -18,6 +20,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public GpuMesh[] Parts = Array.Empty<GpuMesh>();
+        /// <summary>The copies with texture coordinates, made the first time a textured material draws the mesh.</summary>
+        public GpuMesh[] Textured = Array.Empty<GpuMesh>();
         public long Bytes;
     }
 
@@ -39,7 +43,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     }
 
     /// <summary>The GPU copy of a sub-mesh, uploading (or re-uploading) it as needed.</summary>
-    public bool TryGet(EngineMesh mesh, int subMesh, int frame, out GpuMesh gpu)
+    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, out GpuMesh gpu)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
@@ -49,12 +53,16 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (e.Version != mesh.Version || e.Parts.Length != mesh.SubMeshCount)
         {
             Unload(e);
-            Upload(mesh, e);
+            e.Version = mesh.Version;
+            e.Parts = Upload(mesh, e, withUvs: false);
+            Uploads++;
         }
+        if (textured && e.Textured.Length != mesh.SubMeshCount) e.Textured = Upload(mesh, e, withUvs: true);
         e.LastUsed = frame;
-        if ((uint)subMesh < (uint)e.Parts.Length && e.Parts[subMesh].VertexCount > 0)
+        var parts = textured ? e.Textured : e.Parts;
+        if ((uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0)
         {
-            gpu = e.Parts[subMesh];
+            gpu = parts[subMesh];
             return true;
         }
         gpu = default;
@@ -76,20 +84,52 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private void Upload(EngineMesh mesh, Entry e)
+    private GpuMesh[] Upload(EngineMesh mesh, Entry e, bool withUvs)
     {
-        e.Version = mesh.Version;
-        e.Parts = new GpuMesh[mesh.SubMeshCount];
-        e.Bytes = 0;
+        var parts = new GpuMesh[mesh.SubMeshCount];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             if (mesh.IndexCount(s) < 3) continue;
-            var flat = FlatMesh.From(mesh, s);
-            e.Parts[s] = UploadFlat(flat);
-            e.Bytes += flat.VertexCount * 36L;
+            var shared = SharedMesh.From(mesh, s, withUvs);
+            parts[s] = UploadShared(shared);
+            e.Bytes += shared.Bytes;
+            Bytes += shared.Bytes;
         }
-        Bytes += e.Bytes;
-        Uploads++;
+        return parts;
+    }
+
+    /// <summary>
+    /// Uploads shared corners and their indices. raylib draws a mesh indexed when its CPU index pointer
+    /// is set, so the indices stay in native memory until <see cref="UnloadShared"/>; the rest is freed now.
+    /// </summary>
+    public static GpuMesh UploadShared(SharedMesh shared)
+    {
+        var m = new GpuMesh { VertexCount = shared.VertexCount, TriangleCount = shared.TriangleCount };
+        m.Vertices = Copy(shared.Positions);
+        if (shared.Uvs is not null) m.TexCoords = Copy(shared.Uvs);
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)shared.Colors.Length);
+        shared.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, shared.Colors.Length));
+        if (shared.Indices is { } indices)
+        {
+            m.Indices = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
+            indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, indices.Length));
+        }
+        Raylib.UploadMesh(ref m, false);
+        NativeMemory.Free(m.Vertices);
+        if (m.TexCoords != null) NativeMemory.Free(m.TexCoords);
+        NativeMemory.Free(m.Colors);
+        m.Vertices = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        return m;
+    }
+
+    /// <summary>Releases a mesh made by <see cref="UploadShared"/>: our index copy here, the buffers by raylib.</summary>
+    public static void UnloadShared(GpuMesh m)
+    {
+        if (m.Indices != null) NativeMemory.Free(m.Indices);
+        m.Indices = null;
+        Raylib.UnloadMesh(m);
     }
 
     /// <summary>Uploads unrolled triangles; the CPU arrays are ours and freed right after.</summary>
@@ -124,10 +164,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private void Unload(Entry e)
     {
         foreach (var part in e.Parts)
-            if (part.VaoId != 0 || part.VboId != null) Raylib.UnloadMesh(part);
+            if (part.VaoId != 0 || part.VboId != null) UnloadShared(part);
+        foreach (var part in e.Textured)
+            if (part.VaoId != 0 || part.VboId != null) UnloadShared(part);
         Bytes -= e.Bytes;
         e.Bytes = 0;
         e.Parts = Array.Empty<GpuMesh>();
+        e.Textured = Array.Empty<GpuMesh>();
     }
 
     public void Dispose()

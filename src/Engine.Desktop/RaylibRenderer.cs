@@ -30,7 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly UiPainter _painter;
     private readonly GlyphRunCache _runs;
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litPlain;
     private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
     private readonly FlatMesh _cubeFlat;
@@ -46,7 +47,59 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool Batching { get; set; }
     private readonly Texture2D _white;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
+
+    /// <summary>
+    /// One lit program and its uniforms. Emission and "unlit" are sent only when they change: most
+    /// draws in a row are plain painted meshes, and every uniform sent makes the driver upload its
+    /// constants again before the next draw.
+    /// </summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Sun, SunColor, Ambient, Emission, Unlit, Eye, FogColor, FogRange;
+        private Vector3 _emission = new(float.NaN);
+        private float _unlit = float.NaN;
+
+        public LitProgram(Runtime runtime, string vertex, string fragment, string name)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) runtime.Log.Error($"The {name} shader did not compile; surfaces will look wrong.");
+            Sun = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Eye = Raylib.GetShaderLocation(Shader, "eye");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public void SetLook(Vector3 emission, float unlit)
+        {
+            if (emission != _emission)
+            {
+                _emission = emission;
+                Raylib.SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3);
+            }
+            if (unlit != _unlit)
+            {
+                _unlit = unlit;
+                Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void SetLight(Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector2 fogRange)
+        {
+            Raylib.SetShaderValue(Shader, Sun, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Eye, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        public void Unload() => Raylib.UnloadShader(Shader);
+    }
     private string? _capturePath;
     private RenderStats _stats;
     private int _frame;
@@ -62,18 +115,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures = new TextureCache(runtime);
         _runs = new GlyphRunCache(fonts);
         _painter = new UiPainter(window, fonts, _textures, _runs);
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit)) runtime.Log.Error("The lit shader did not compile; surfaces will look wrong.");
-        _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locEye = Raylib.GetShaderLocation(_lit, "eye");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _lit = new LitProgram(runtime, Shaders.LitVertex, Shaders.LitFragment, "lit");
+        _litPlain = new LitProgram(runtime, Shaders.LitPlainVertex, Shaders.LitPlainFragment, "plain lit");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _litPlain.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
@@ -125,9 +170,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var f = _warmFilters[_warmNextFilter++];
             if (f.Mesh is not { } mesh) continue;
             _pinned.Add(mesh);
+            var materials = f.GetComponent<MeshRenderer>()?.Materials;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                _meshes.TryGet(mesh, s, _frame, out _);
+                bool textured = materials is { Length: > 0 } && TextureOf(materials[Math.Min(s, materials.Length - 1)]) is not null;
+                _meshes.TryGet(mesh, s, _frame, textured, out _);
                 if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
             }
             if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
@@ -435,12 +482,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _fogColor = sun is null ? Vector3.One : new Vector3(sun.FogColor.R, sun.FogColor.G, sun.FogColor.B);
         _fogRange = sun is null ? new Vector2(1e6f, 1e6f + 1f) : new Vector2(sun.FogStart, MathF.Max(sun.FogStart + 0.01f, sun.FogEnd));
         _eye = view.Position;
-        Raylib.SetShaderValue(_lit, _locSun, Vector3.Normalize(GlSpace.ToGl(dir)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locEye, GlSpace.ToGl(view.Position), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, _fogRange, ShaderUniformDataType.Vec2);
+        var sunGl = Vector3.Normalize(GlSpace.ToGl(dir));
+        var eyeGl = GlSpace.ToGl(view.Position);
+        _lit.SetLight(sunGl, sunColor, ambient, eyeGl, _fogColor, _fogRange);
+        _litPlain.SetLight(sunGl, sunColor, ambient, eyeGl, _fogColor, _fogRange);
     }
 
     /// <summary>0 where fog has not begun, 1 where it hides everything.</summary>
@@ -460,18 +505,24 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawMeshItem(in MeshDraw item, bool depthWrite = true)
     {
-        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, out var gpu)) return;
         var m = item.Material;
-        DrawLit(gpu, item.Color, _textures.Get(m.Texture) ?? _white, item.Emission, m.Unlit, m.DoubleSided, item.World);
+        var texture = TextureOf(m);
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, out var gpu)) return;
+        DrawLit(gpu, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, item.World);
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 
-    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
+    /// <summary>The material's texture on the GPU, or null for a plain material (or a texture nobody registered).</summary>
+    private Texture2D? TextureOf(Rendering.Material m) => m.Texture is null ? null : _textures.Get(m.Texture);
+
+    /// <summary>Draws a lit mesh: with the textured program when it has a texture, else the plain one.</summary>
+    private void DrawLit(GpuMesh gpu, Color color, Texture2D? texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
     {
+        var program = texture is null ? _litPlain : _lit;
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.SetShaderValue(_lit, _locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        program.SetLook(new Vector3(emission.R, emission.G, emission.B), unlit ? 1f : 0f);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -550,7 +601,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         foreach (var (m, color, emission) in _batchKeys)
         {
-            var texture = _textures.Get(m.Texture) ?? _white;
+            var texture = TextureOf(m);
             _batcher.Begin();
             foreach (int i in _batchedItems)
             {
@@ -575,10 +626,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
                 if (_batcher.Add(_cubeFlat, CubeWorld(p), p.Color.WithAlpha(1f), out _) is { } full)
-                    DrawLit(full, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+                    DrawLit(full, Color.White, null, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
             }
             if (_batcher.Finish() is { } last)
-                DrawLit(last, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+                DrawLit(last, Color.White, null, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
             Rlgl.SetCullFace(1);
             return;
         }
@@ -598,7 +649,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
             any = true;
-            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, CubeWorld(p));
+            DrawLit(_cube, p.Color.WithAlpha(1f), null, Color.Black, false, false, CubeWorld(p));
         }
         if (any) Rlgl.SetCullFace(1);
     }
@@ -824,6 +875,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
-        Raylib.UnloadShader(_lit);
+        _lit.Unload();
+        _litPlain.Unload();
     }
 }
