@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = TowerBlade.Engine.Meshes.Mesh;
@@ -9,19 +10,25 @@ namespace TowerBlade.Engine.Desktop;
 /// GPU copies of the game's meshes, one indexed vertex array per sub-mesh with its corners shared
 /// (<see cref="SharedMesh"/>; the shader makes the flat face normals). A sub-mesh drawn with a texture
 /// gets a second copy that keeps the texture coordinates; one without keeps only positions and
-/// colours, so more of its corners are shared. A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
+/// colours, so more of its corners are shared. A big sub-mesh spread over the ground (the scenery) is
+/// uploaded in pieces by <see cref="MeshChunks"/>, each with the sphere round it, for the renderer
+/// to cull one by one. A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
 /// changes and released once no renderer has used the mesh for a while, so a long session of
 /// slicing (every cut makes new meshes) does not grow the GPU's memory.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
+    /// <summary>One uploaded piece of a sub-mesh and the sphere round it in the mesh's local frame.</summary>
+    public readonly record struct Piece(GpuMesh Mesh, Vector3 Center, float Radius);
+
     private sealed class Entry
     {
         public int Version;
         public int LastUsed;
-        public GpuMesh[] Parts = Array.Empty<GpuMesh>();
+        /// <summary>Per sub-mesh, its pieces (one unless it was split; none when it is empty).</summary>
+        public Piece[][] Parts = Array.Empty<Piece[]>();
         /// <summary>The copies with texture coordinates, made the first time a textured material draws the mesh.</summary>
-        public GpuMesh[] Textured = Array.Empty<GpuMesh>();
+        public Piece[][] Textured = Array.Empty<Piece[]>();
         public long Bytes;
     }
 
@@ -42,8 +49,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_entries.TryGetValue(mesh, out var e)) e.LastUsed = frame;
     }
 
-    /// <summary>The GPU copy of a sub-mesh, uploading (or re-uploading) it as needed.</summary>
-    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, out GpuMesh gpu)
+    /// <summary>The GPU copy of a sub-mesh (its pieces), uploading (or re-uploading) it as needed.</summary>
+    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, out Piece[] pieces)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
@@ -60,12 +67,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (textured && e.Textured.Length != mesh.SubMeshCount) e.Textured = Upload(mesh, e, withUvs: true);
         e.LastUsed = frame;
         var parts = textured ? e.Textured : e.Parts;
-        if ((uint)subMesh < (uint)parts.Length && parts[subMesh].VertexCount > 0)
+        if ((uint)subMesh < (uint)parts.Length && parts[subMesh].Length > 0)
         {
-            gpu = parts[subMesh];
+            pieces = parts[subMesh];
             return true;
         }
-        gpu = default;
+        pieces = Array.Empty<Piece>();
         return false;
     }
 
@@ -84,18 +91,31 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private GpuMesh[] Upload(EngineMesh mesh, Entry e, bool withUvs)
+    private Piece[][] Upload(EngineMesh mesh, Entry e, bool withUvs)
     {
-        var parts = new GpuMesh[mesh.SubMeshCount];
+        var parts = new Piece[mesh.SubMeshCount][];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            if (mesh.IndexCount(s) < 3) continue;
-            var shared = SharedMesh.From(mesh, s, withUvs);
-            parts[s] = UploadShared(shared);
-            e.Bytes += shared.Bytes;
-            Bytes += shared.Bytes;
+            if (mesh.IndexCount(s) < 3)
+            {
+                parts[s] = Array.Empty<Piece>();
+                continue;
+            }
+            if (MeshChunks.Split(mesh, s) is { } chunks)
+            {
+                parts[s] = new Piece[chunks.Count];
+                for (int c = 0; c < chunks.Count; c++) parts[s][c] = UploadPiece(SharedMesh.From(mesh, chunks[c], withUvs), e);
+            }
+            else parts[s] = [UploadPiece(SharedMesh.From(mesh, s, withUvs), e)];
         }
         return parts;
+    }
+
+    private Piece UploadPiece(SharedMesh shared, Entry e)
+    {
+        e.Bytes += shared.Bytes;
+        Bytes += shared.Bytes;
+        return new Piece(UploadShared(shared), shared.Bounds.Center, shared.Bounds.Extents.Length());
     }
 
     /// <summary>
@@ -163,14 +183,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private void Unload(Entry e)
     {
-        foreach (var part in e.Parts)
-            if (part.VaoId != 0 || part.VboId != null) UnloadShared(part);
-        foreach (var part in e.Textured)
-            if (part.VaoId != 0 || part.VboId != null) UnloadShared(part);
+        foreach (var pieces in e.Parts)
+            foreach (var piece in pieces) UnloadShared(piece.Mesh);
+        foreach (var pieces in e.Textured)
+            foreach (var piece in pieces) UnloadShared(piece.Mesh);
         Bytes -= e.Bytes;
         e.Bytes = 0;
-        e.Parts = Array.Empty<GpuMesh>();
-        e.Textured = Array.Empty<GpuMesh>();
+        e.Parts = Array.Empty<Piece[]>();
+        e.Textured = Array.Empty<Piece[]>();
     }
 
     public void Dispose()

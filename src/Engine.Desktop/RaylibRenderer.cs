@@ -298,7 +298,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var ordered = _cameras;
 
         var backdrop = ordered.Count > 0 ? ordered[0].Background : new Color(0.3f, 0.35f, 0.45f);
-        if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop);
+        if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop, barsOnly: ordered.Count > 0 && CoversArea(ordered[0], area));
 
         var (ox, oy) = _window.AreaGlOrigin;
         Rlgl.EnableScissorTest();
@@ -316,10 +316,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _builder.BeginFrame();
         _stats = default;
+        _piecesCulled = 0;
         Charge(FramePhase.RenderOther);
         foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
         Mark();
-        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
+        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count, PiecesCulled = _piecesCulled };
         _builder.ReportVisibility(_runtime);
         Charge(FramePhase.RenderOther);
 
@@ -370,12 +371,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
+    /// <summary>Whether a camera clears and draws the whole game area (then nothing under it shows).</summary>
+    private static bool CoversArea(Camera cam, GameArea area)
+    {
+        var r = cam.PixelRect(area.Size);
+        return cam.Clear == CameraClear.Color && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= area.Width && r.Y + r.Height >= area.Height;
+    }
+
+    /// <summary>
+    /// The bars beside the game area. When the first camera covers the area, only the bars are
+    /// filled (in a wide window the area is a third of the pixels, and on a software rasteriser
+    /// a window-sized quad under it was a window's worth of fill for nothing); the gradient is
+    /// opaque, so drawn without blending.
+    /// </summary>
+    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky, bool barsOnly)
     {
         // The game's own sky, dimmed: the bars belong to the picture without competing with it.
-        var top = ToRl(Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f));
-        var bottom = ToRl(Color.Lerp(sky, new Color(0.06f, 0.08f, 0.18f), 0.72f));
-        Raylib.DrawRectangleGradientV(0, 0, fbw, fbh, top, bottom);
+        var topColor = Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f);
+        var bottomColor = Color.Lerp(sky, new Color(0.06f, 0.08f, 0.18f), 0.72f);
+        var top = ToRl(topColor);
+        var bottom = ToRl(bottomColor);
+        Flush();
+        Rlgl.DisableColorBlend();
+        if (!barsOnly) Raylib.DrawRectangleGradientV(0, 0, fbw, fbh, top, bottom);
+        else
+        {
+            RlColor At(int y) => ToRl(Color.Lerp(topColor, bottomColor, (float)y / fbh));
+            int right = area.X + area.Width, below = area.Y + area.Height;
+            if (area.X > 0) Raylib.DrawRectangleGradientV(0, 0, area.X, fbh, top, bottom);
+            if (right < fbw) Raylib.DrawRectangleGradientV(right, 0, fbw - right, fbh, top, bottom);
+            if (area.Y > 0) Raylib.DrawRectangleGradientV(area.X, 0, area.Width, area.Y, top, At(area.Y));
+            if (below < fbh) Raylib.DrawRectangleGradientV(area.X, below, area.Width, fbh - below, At(below), bottom);
+        }
+        Flush();
+        Rlgl.EnableColorBlend();
         // A soft shadow where the game meets the bars lifts it off the backdrop.
         int s = Math.Max(8, area.Width / 24);
         var dark = new RlColor(0, 0, 0, 90);
@@ -424,6 +453,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawOpaque();
         DrawCubeParticles();
+        if (cam.Clear == CameraClear.Color && cam.BackgroundTop is { } skyTop) DrawSkyBehind(vw, vh, skyTop, cam.Background, view);
         Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -446,6 +476,45 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>
+    /// The sky's gradient (top colour at the top of the view, the background at the bottom), drawn
+    /// after the opaque meshes just in front of the far plane with the depth test on, so only the
+    /// pixels nothing covered are shaded: on a software rasteriser a full-view blended quad under
+    /// the scene cost as much fill as the scene's ground. Opaque, so without blending.
+    /// </summary>
+    private void DrawSkyBehind(int vw, int vh, Color top, Color bottom, in CameraView view)
+    {
+        Flush();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        // glOrtho(…, −1, 1) takes z to −z in clip space: depth 0.999995, behind everything drawn.
+        const float z = -0.99999f;
+        var t = ToRl(top);
+        var b = ToRl(bottom);
+        _batched = true;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(0, 0, z);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255);
+        Rlgl.Vertex3f(0, vh, z);
+        Rlgl.Vertex3f(vw, vh, z);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(vw, 0, z);
+        Rlgl.End();
+        Flush();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
+    }
+
     private void ClearFor(Camera cam, int vx, int vy, int vw, int vh)
     {
         switch (cam.Clear)
@@ -454,12 +523,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var bg = ToRl(cam.Background);
                 Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
                 Rlgl.ClearScreenBuffers();
-                if (cam.BackgroundTop is { } top)
-                {
-                    Setup2D(vx, vy, vw, vh);
-                    Raylib.DrawRectangleGradientV(0, 0, vw, vh, ToRl(top), bg);
-                    Flush();
-                }
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.ColorMask(false, false, false, false);
@@ -507,10 +570,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var m = item.Material;
         var texture = TextureOf(m);
-        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, out var gpu)) return;
-        DrawLit(gpu, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, item.World);
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, out var pieces)) return;
+        if (pieces.Length == 1) DrawLit(pieces[0].Mesh, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, item.World);
+        else
+        {
+            // A big mesh in pieces: only the pieces in view are drawn.
+            var w = item.World;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+                MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+            foreach (var piece in pieces)
+            {
+                if (!_list.View.SphereVisible(Vector3.Transform(piece.Center, w), piece.Radius * scale))
+                {
+                    _piecesCulled++;
+                    continue;
+                }
+                DrawLit(piece.Mesh, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, w);
+            }
+        }
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
+
+    private int _piecesCulled;
 
     /// <summary>The material's texture on the GPU, or null for a plain material (or a texture nobody registered).</summary>
     private Texture2D? TextureOf(Rendering.Material m) => m.Texture is null ? null : _textures.Get(m.Texture);

@@ -28,6 +28,8 @@ public sealed class SharedMesh
     }
 
     public int TriangleCount { get; }
+    /// <summary>The box round its corners, in the mesh's local frame.</summary>
+    public Bounds Bounds { get; private init; }
     public int VertexCount => Positions.Length / 3;
     /// <summary>x, y, z per vertex, in the mesh's local game frame.</summary>
     public float[] Positions { get; }
@@ -43,9 +45,11 @@ public sealed class SharedMesh
 
     private readonly record struct Corner(Vector3 Position, uint Color, Vector2 Uv);
 
-    public static SharedMesh From(Mesh mesh, int subMesh, bool withUvs)
+    public static SharedMesh From(Mesh mesh, int subMesh, bool withUvs) => From(mesh, mesh.Triangles(subMesh), withUvs);
+
+    /// <summary>The triangles <paramref name="tris"/> (three indices into the mesh's vertices each), as <see cref="From(Mesh, int, bool)"/> makes a whole sub-mesh.</summary>
+    public static SharedMesh From(Mesh mesh, ReadOnlySpan<int> tris, bool withUvs)
     {
-        var tris = mesh.Triangles(subMesh);
         var pos = mesh.Positions;
         var nor = mesh.Normals;
         var uv = mesh.Uvs;
@@ -109,6 +113,15 @@ public sealed class SharedMesh
             indices = new ushort[order.Length];
             for (int i = 0; i < order.Length; i++) indices[i] = (ushort)order[i];
         }
-        return new SharedMesh(positions, colors, uvs, indices, triangles);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int v = 0; v < n; v++)
+        {
+            var p = new Vector3(positions[v * 3], positions[v * 3 + 1], positions[v * 3 + 2]);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var bounds = n > 0 ? Bounds.FromMinMax(min, max) : default;
+        return new SharedMesh(positions, colors, uvs, indices, triangles) { Bounds = bounds };
     }
 }
