@@ -84,6 +84,11 @@ public static class FrameReportRun
             shared += s.VertexCount;
         }
         Console.WriteLine($"triangles {triangles}, vertices {shared} (unrolled flat they were {triangles * 3})");
+        // Faces inside other solids of their sub-mesh, which the opaque copies of a scene's meshes leave out.
+        long enclosed = 0;
+        foreach (var d in list.Opaque)
+            if (EnclosedFaces.Find(d.Mesh, d.SubMesh) is { } hidden) enclosed += hidden.Count(h => h);
+        Console.WriteLine($"enclosed triangles {enclosed}");
     }
 
     private static string Root(GameObject o)

@@ -12,7 +12,8 @@ namespace TowerBlade.Engine.Desktop;
 /// gets a second copy that keeps the texture coordinates; one without keeps only positions and
 /// colours, so more of its corners are shared. A big sub-mesh spread over the ground (the scenery) is
 /// uploaded in pieces by <see cref="MeshChunks"/>, each with the sphere round it, for the renderer
-/// to cull one by one. A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
+/// to cull one by one. The opaque copies of a scene's own meshes leave out the faces enclosed by
+/// other solids of the same sub-mesh (<see cref="HideEnclosed"/>). A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
 /// changes and released once no renderer has used the mesh for a while, so a long session of
 /// slicing (every cut makes new meshes) does not grow the GPU's memory.
 /// </summary>
@@ -25,12 +26,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         public int Version;
         public int LastUsed;
-        /// <summary>Per sub-mesh, its pieces (one unless it was split; none when it is empty).</summary>
-        public Piece[][] Parts = Array.Empty<Piece[]>();
-        /// <summary>The copies with texture coordinates, made the first time a textured material draws the mesh.</summary>
-        public Piece[][] Textured = Array.Empty<Piece[]>();
-        public long Bytes;
+        /// <summary>
+        /// Per copy (<see cref="Variant"/>), per sub-mesh, its pieces (one unless it was split; none when
+        /// the sub-mesh is empty); a copy is null until something draws with it.
+        /// </summary>
+        public readonly Piece[][]?[] Copies = new Piece[][]?[4];
+        public readonly long[] CopyBytes = new long[4];
+        /// <summary>Whether the opaque copies leave out the faces enclosed by other solids (<see cref="HideEnclosed"/>).</summary>
+        public bool Searched;
+        /// <summary>Per sub-mesh, which of its triangles are enclosed (null: none); null when none anywhere.</summary>
+        public bool[]?[]? Hidden;
     }
+
+    /// <summary>0 plain, 1 with texture coordinates; plus 2 for a copy with every face (transparent drawing of a searched mesh).</summary>
+    private static int Variant(bool textured, bool whole) => (textured ? 1 : 0) + (whole ? 2 : 0);
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
@@ -41,7 +50,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Releases { get; private set; }
 
     /// <summary>Whether the mesh, as it is now, has its copy on the GPU.</summary>
-    public bool Holds(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version;
+    public bool Holds(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version && e.Copies.Any(c => c is not null);
 
     /// <summary>Marks a mesh as still in use this frame (even when it was culled).</summary>
     public void Touch(EngineMesh mesh, int frame)
@@ -49,31 +58,73 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_entries.TryGetValue(mesh, out var e)) e.LastUsed = frame;
     }
 
-    /// <summary>The GPU copy of a sub-mesh (its pieces), uploading (or re-uploading) it as needed.</summary>
-    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, out Piece[] pieces)
+    /// <summary>
+    /// The GPU copy of a sub-mesh (its pieces), uploading (or re-uploading) it as needed. A transparent
+    /// draw (<paramref name="opaque"/> false) gets every face: its inside shows through.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, bool opaque, out Piece[] pieces)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
+        var e = Current(mesh);
+        int v = Variant(textured, whole: !opaque && e.Searched);
+        var copy = e.Copies[v];
+        if (copy is null)
         {
-            e = new Entry { Version = int.MinValue };
-            _entries[mesh] = e;
-        }
-        if (e.Version != mesh.Version || e.Parts.Length != mesh.SubMeshCount)
-        {
-            Unload(e);
-            e.Version = mesh.Version;
-            e.Parts = Upload(mesh, e, withUvs: false);
+            copy = e.Copies[v] = Upload(mesh, e, v, withUvs: textured, hidden: v < 2 ? e.Hidden : null);
             Uploads++;
         }
-        if (textured && e.Textured.Length != mesh.SubMeshCount) e.Textured = Upload(mesh, e, withUvs: true);
         e.LastUsed = frame;
-        var parts = textured ? e.Textured : e.Parts;
-        if ((uint)subMesh < (uint)parts.Length && parts[subMesh].Length > 0)
+        if ((uint)subMesh < (uint)copy.Length && copy[subMesh].Length > 0)
         {
-            pieces = parts[subMesh];
+            pieces = copy[subMesh];
             return true;
         }
         pieces = Array.Empty<Piece>();
         return false;
+    }
+
+    /// <summary>
+    /// From now on the mesh's opaque copies leave out the faces no one can see, inside other solids of
+    /// the same sub-mesh (<see cref="EnclosedFaces"/>); they are made again on their next use. The
+    /// search costs about a microsecond a triangle, so the renderer asks for it while it warms a
+    /// scene's meshes, not for the meshes a cut makes in play.
+    /// </summary>
+    public void HideEnclosed(EngineMesh mesh)
+    {
+        var e = Current(mesh);
+        if (e.Searched) return;
+        e.Searched = true;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            if (EnclosedFaces.Find(mesh, s) is { } hidden)
+                (e.Hidden ??= new bool[]?[mesh.SubMeshCount])[s] = hidden;
+        // Copies already made stay as they are when nothing is enclosed.
+        if (e.Hidden is null) return;
+        Unload(e, 0);
+        Unload(e, 1);
+    }
+
+    private static bool CopiesFit(Entry e, int subMeshes)
+    {
+        foreach (var copy in e.Copies)
+            if (copy is not null && copy.Length != subMeshes) return false;
+        return true;
+    }
+
+    /// <summary>The mesh's entry, emptied when the mesh changed since its copies were made.</summary>
+    private Entry Current(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Version = mesh.Version };
+            _entries[mesh] = e;
+        }
+        else if (e.Version != mesh.Version || !CopiesFit(e, mesh.SubMeshCount))
+        {
+            for (int v = 0; v < 4; v++) Unload(e, v);
+            e.Version = mesh.Version;
+            e.Searched = false;
+            e.Hidden = null;
+        }
+        return e;
     }
 
     /// <summary>Releases copies of meshes unused for more than <paramref name="idleFrames"/> frames.</summary>
@@ -91,7 +142,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private Piece[][] Upload(EngineMesh mesh, Entry e, bool withUvs)
+    private Piece[][] Upload(EngineMesh mesh, Entry e, int variant, bool withUvs, bool[]?[]? hidden)
     {
         var parts = new Piece[mesh.SubMeshCount][];
         for (int s = 0; s < mesh.SubMeshCount; s++)
@@ -101,19 +152,20 @@ internal sealed unsafe class GpuMeshCache : IDisposable
                 parts[s] = Array.Empty<Piece>();
                 continue;
             }
-            if (MeshChunks.Split(mesh, s) is { } chunks)
+            var tris = hidden?[s] is { } h ? EnclosedFaces.Without(mesh.Triangles(s), h) : mesh.Triangles(s);
+            if (MeshChunks.Split(mesh, tris) is { } chunks)
             {
                 parts[s] = new Piece[chunks.Count];
-                for (int c = 0; c < chunks.Count; c++) parts[s][c] = UploadPiece(SharedMesh.From(mesh, chunks[c], withUvs), e);
+                for (int c = 0; c < chunks.Count; c++) parts[s][c] = UploadPiece(SharedMesh.From(mesh, chunks[c], withUvs), e, variant);
             }
-            else parts[s] = [UploadPiece(SharedMesh.From(mesh, s, withUvs), e)];
+            else parts[s] = tris.Length >= 3 ? [UploadPiece(SharedMesh.From(mesh, tris, withUvs), e, variant)] : Array.Empty<Piece>();
         }
         return parts;
     }
 
-    private Piece UploadPiece(SharedMesh shared, Entry e)
+    private Piece UploadPiece(SharedMesh shared, Entry e, int variant)
     {
-        e.Bytes += shared.Bytes;
+        e.CopyBytes[variant] += shared.Bytes;
         Bytes += shared.Bytes;
         return new Piece(UploadShared(shared), shared.Bounds.Center, shared.Bounds.Extents.Length());
     }
@@ -181,16 +233,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return p;
     }
 
+    private void Unload(Entry e, int variant)
+    {
+        if (e.Copies[variant] is { } copy)
+            foreach (var pieces in copy)
+                foreach (var piece in pieces) UnloadShared(piece.Mesh);
+        e.Copies[variant] = null;
+        Bytes -= e.CopyBytes[variant];
+        e.CopyBytes[variant] = 0;
+    }
+
     private void Unload(Entry e)
     {
-        foreach (var pieces in e.Parts)
-            foreach (var piece in pieces) UnloadShared(piece.Mesh);
-        foreach (var pieces in e.Textured)
-            foreach (var piece in pieces) UnloadShared(piece.Mesh);
-        Bytes -= e.Bytes;
-        e.Bytes = 0;
-        e.Parts = Array.Empty<Piece[]>();
-        e.Textured = Array.Empty<Piece[]>();
+        for (int v = 0; v < 4; v++) Unload(e, v);
     }
 
     public void Dispose()

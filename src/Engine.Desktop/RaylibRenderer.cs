@@ -171,10 +171,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (f.Mesh is not { } mesh) continue;
             _pinned.Add(mesh);
             var materials = f.GetComponent<MeshRenderer>()?.Materials;
+            _meshes.HideEnclosed(mesh);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                bool textured = materials is { Length: > 0 } && TextureOf(materials[Math.Min(s, materials.Length - 1)]) is not null;
-                _meshes.TryGet(mesh, s, _frame, textured, out _);
+                var material = materials is { Length: > 0 } ? materials[Math.Min(s, materials.Length - 1)] : null;
+                _meshes.TryGet(mesh, s, _frame, material is not null && TextureOf(material) is not null, material is not { Transparent: true }, out _);
                 if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
             }
             if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
@@ -570,7 +571,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         var m = item.Material;
         var texture = TextureOf(m);
-        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, out var pieces)) return;
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, !m.Transparent, out var pieces)) return;
         if (pieces.Length == 1) DrawLit(pieces[0].Mesh, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, item.World);
         else
         {

@@ -21,9 +21,11 @@ public static class MeshChunks
     /// indices a triangle in the sub-mesh's own order; null when the sub-mesh stays whole (few
     /// triangles, or no wider than two squares).
     /// </summary>
-    public static List<int[]>? Split(Mesh mesh, int subMesh)
+    public static List<int[]>? Split(Mesh mesh, int subMesh) => Split(mesh, mesh.Triangles(subMesh));
+
+    /// <summary>The same for a list of the mesh's triangles (three indices each) instead of a whole sub-mesh.</summary>
+    public static List<int[]>? Split(Mesh mesh, ReadOnlySpan<int> tris)
     {
-        var tris = mesh.Triangles(subMesh);
         if (tris.Length / 3 < MinTriangles) return null;
         var pos = mesh.Positions;
         var min = new Vector3(float.MaxValue);
