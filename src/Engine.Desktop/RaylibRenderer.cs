@@ -318,10 +318,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _builder.BeginFrame();
         _stats = default;
         _piecesCulled = 0;
+        _litTriangles = 0;
         Charge(FramePhase.RenderOther);
         foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
         Mark();
-        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count, PiecesCulled = _piecesCulled };
+        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count, PiecesCulled = _piecesCulled, LitTriangles = _litTriangles };
         _builder.ReportVisibility(_runtime);
         Charge(FramePhase.RenderOther);
 
@@ -593,6 +594,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private int _piecesCulled;
+    private int _litTriangles;
 
     /// <summary>The material's texture on the GPU, or null for a plain material (or a texture nobody registered).</summary>
     private Texture2D? TextureOf(Rendering.Material m) => m.Texture is null ? null : _textures.Get(m.Texture);
@@ -613,6 +615,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.SetCullFace(!inGlWorld && GlSpace.FlipsWinding(world) ? 0 : 1);
         }
         _drawCalls++;
+        _litTriangles += gpu.TriangleCount;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(inGlWorld ? world : GlSpace.Model(world)));
     }
 
