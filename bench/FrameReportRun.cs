@@ -77,6 +77,20 @@ public static class FrameReportRun
         foreach (var g in list.Opaque.GroupBy(d => Root(d.Renderer.GameObject)).OrderByDescending(g => g.Sum(d => d.Mesh.SubMeshes[d.SubMesh].Length)))
             Console.WriteLine($"  root {g.Key,-28} draws {g.Count(),4}  triangles {g.Sum(d => d.Mesh.SubMeshes[d.SubMesh].Length / 3),7}");
         Console.WriteLine($"distinct meshes {list.Opaque.Select(d => d.Mesh).Distinct().Count()}, distinct materials {list.Opaque.Select(d => d.Material).Distinct().Count()}");
+        // What the GPU gets: the corners shared where position, colour (and a texture's coordinate) agree.
+        long triangles = 0, shared = 0;
+        foreach (var d in list.Opaque)
+        {
+            var s = SharedMesh.From(d.Mesh, d.SubMesh, d.Material.Texture is not null);
+            triangles += s.TriangleCount;
+            shared += s.VertexCount;
+        }
+        Console.WriteLine($"triangles {triangles}, vertices {shared} (unrolled flat they were {triangles * 3})");
+        // Faces inside other solids of their sub-mesh, which the opaque copies of a scene's meshes leave out.
+        long enclosed = 0;
+        foreach (var d in list.Opaque)
+            if (EnclosedFaces.Find(d.Mesh, d.SubMesh) is { } hidden) enclosed += hidden.Count(h => h);
+        Console.WriteLine($"enclosed triangles {enclosed}");
     }
 
     private static string Root(GameObject o)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = TowerBlade.Engine.Meshes.Mesh;
@@ -6,20 +7,39 @@ using GpuMesh = Raylib_cs.Mesh;
 namespace TowerBlade.Engine.Desktop;
 
 /// <summary>
-/// GPU copies of the game's meshes, one vertex array per sub-mesh, uploaded flat-shaded
-/// (<see cref="FlatMesh"/>). A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
+/// GPU copies of the game's meshes, one indexed vertex array per sub-mesh with its corners shared
+/// (<see cref="SharedMesh"/>; the shader makes the flat face normals). A sub-mesh drawn with a texture
+/// gets a second copy that keeps the texture coordinates; one without keeps only positions and
+/// colours, so more of its corners are shared. A big sub-mesh spread over the ground (the scenery) is
+/// uploaded in pieces by <see cref="MeshChunks"/>, each with the sphere round it, for the renderer
+/// to cull one by one. The opaque copies of a scene's own meshes leave out the faces enclosed by
+/// other solids of the same sub-mesh (<see cref="HideEnclosed"/>). A copy is rebuilt when its mesh's <see cref="EngineMesh.Version"/>
 /// changes and released once no renderer has used the mesh for a while, so a long session of
 /// slicing (every cut makes new meshes) does not grow the GPU's memory.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
+    /// <summary>One uploaded piece of a sub-mesh and the sphere round it in the mesh's local frame.</summary>
+    public readonly record struct Piece(GpuMesh Mesh, Vector3 Center, float Radius);
+
     private sealed class Entry
     {
         public int Version;
         public int LastUsed;
-        public GpuMesh[] Parts = Array.Empty<GpuMesh>();
-        public long Bytes;
+        /// <summary>
+        /// Per copy (<see cref="Variant"/>), per sub-mesh, its pieces (one unless it was split; none when
+        /// the sub-mesh is empty); a copy is null until something draws with it.
+        /// </summary>
+        public readonly Piece[][]?[] Copies = new Piece[][]?[4];
+        public readonly long[] CopyBytes = new long[4];
+        /// <summary>Whether the opaque copies leave out the faces enclosed by other solids (<see cref="HideEnclosed"/>).</summary>
+        public bool Searched;
+        /// <summary>Per sub-mesh, which of its triangles are enclosed (null: none); null when none anywhere.</summary>
+        public bool[]?[]? Hidden;
     }
+
+    /// <summary>0 plain, 1 with texture coordinates; plus 2 for a copy with every face (transparent drawing of a searched mesh).</summary>
+    private static int Variant(bool textured, bool whole) => (textured ? 1 : 0) + (whole ? 2 : 0);
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = new();
@@ -30,7 +50,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public int Releases { get; private set; }
 
     /// <summary>Whether the mesh, as it is now, has its copy on the GPU.</summary>
-    public bool Holds(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version;
+    public bool Holds(EngineMesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version && e.Copies.Any(c => c is not null);
 
     /// <summary>Marks a mesh as still in use this frame (even when it was culled).</summary>
     public void Touch(EngineMesh mesh, int frame)
@@ -38,27 +58,73 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (_entries.TryGetValue(mesh, out var e)) e.LastUsed = frame;
     }
 
-    /// <summary>The GPU copy of a sub-mesh, uploading (or re-uploading) it as needed.</summary>
-    public bool TryGet(EngineMesh mesh, int subMesh, int frame, out GpuMesh gpu)
+    /// <summary>
+    /// The GPU copy of a sub-mesh (its pieces), uploading (or re-uploading) it as needed. A transparent
+    /// draw (<paramref name="opaque"/> false) gets every face: its inside shows through.
+    /// </summary>
+    public bool TryGet(EngineMesh mesh, int subMesh, int frame, bool textured, bool opaque, out Piece[] pieces)
+    {
+        var e = Current(mesh);
+        int v = Variant(textured, whole: !opaque && e.Searched);
+        var copy = e.Copies[v];
+        if (copy is null)
+        {
+            copy = e.Copies[v] = Upload(mesh, e, v, withUvs: textured, hidden: v < 2 ? e.Hidden : null);
+            Uploads++;
+        }
+        e.LastUsed = frame;
+        if ((uint)subMesh < (uint)copy.Length && copy[subMesh].Length > 0)
+        {
+            pieces = copy[subMesh];
+            return true;
+        }
+        pieces = Array.Empty<Piece>();
+        return false;
+    }
+
+    /// <summary>
+    /// From now on the mesh's opaque copies leave out the faces no one can see, inside other solids of
+    /// the same sub-mesh (<see cref="EnclosedFaces"/>); they are made again on their next use. The
+    /// search costs about a microsecond a triangle, so the renderer asks for it while it warms a
+    /// scene's meshes, not for the meshes a cut makes in play.
+    /// </summary>
+    public void HideEnclosed(EngineMesh mesh)
+    {
+        var e = Current(mesh);
+        if (e.Searched) return;
+        e.Searched = true;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            if (EnclosedFaces.Find(mesh, s) is { } hidden)
+                (e.Hidden ??= new bool[]?[mesh.SubMeshCount])[s] = hidden;
+        // Copies already made stay as they are when nothing is enclosed.
+        if (e.Hidden is null) return;
+        Unload(e, 0);
+        Unload(e, 1);
+    }
+
+    private static bool CopiesFit(Entry e, int subMeshes)
+    {
+        foreach (var copy in e.Copies)
+            if (copy is not null && copy.Length != subMeshes) return false;
+        return true;
+    }
+
+    /// <summary>The mesh's entry, emptied when the mesh changed since its copies were made.</summary>
+    private Entry Current(EngineMesh mesh)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { Version = int.MinValue };
+            e = new Entry { Version = mesh.Version };
             _entries[mesh] = e;
         }
-        if (e.Version != mesh.Version || e.Parts.Length != mesh.SubMeshCount)
+        else if (e.Version != mesh.Version || !CopiesFit(e, mesh.SubMeshCount))
         {
-            Unload(e);
-            Upload(mesh, e);
+            for (int v = 0; v < 4; v++) Unload(e, v);
+            e.Version = mesh.Version;
+            e.Searched = false;
+            e.Hidden = null;
         }
-        e.LastUsed = frame;
-        if ((uint)subMesh < (uint)e.Parts.Length && e.Parts[subMesh].VertexCount > 0)
-        {
-            gpu = e.Parts[subMesh];
-            return true;
-        }
-        gpu = default;
-        return false;
+        return e;
     }
 
     /// <summary>Releases copies of meshes unused for more than <paramref name="idleFrames"/> frames.</summary>
@@ -76,20 +142,66 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private void Upload(EngineMesh mesh, Entry e)
+    private Piece[][] Upload(EngineMesh mesh, Entry e, int variant, bool withUvs, bool[]?[]? hidden)
     {
-        e.Version = mesh.Version;
-        e.Parts = new GpuMesh[mesh.SubMeshCount];
-        e.Bytes = 0;
+        var parts = new Piece[mesh.SubMeshCount][];
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            if (mesh.IndexCount(s) < 3) continue;
-            var flat = FlatMesh.From(mesh, s);
-            e.Parts[s] = UploadFlat(flat);
-            e.Bytes += flat.VertexCount * 36L;
+            if (mesh.IndexCount(s) < 3)
+            {
+                parts[s] = Array.Empty<Piece>();
+                continue;
+            }
+            var tris = hidden?[s] is { } h ? EnclosedFaces.Without(mesh.Triangles(s), h) : mesh.Triangles(s);
+            if (MeshChunks.Split(mesh, tris) is { } chunks)
+            {
+                parts[s] = new Piece[chunks.Count];
+                for (int c = 0; c < chunks.Count; c++) parts[s][c] = UploadPiece(SharedMesh.From(mesh, chunks[c], withUvs), e, variant);
+            }
+            else parts[s] = tris.Length >= 3 ? [UploadPiece(SharedMesh.From(mesh, tris, withUvs), e, variant)] : Array.Empty<Piece>();
         }
-        Bytes += e.Bytes;
-        Uploads++;
+        return parts;
+    }
+
+    private Piece UploadPiece(SharedMesh shared, Entry e, int variant)
+    {
+        e.CopyBytes[variant] += shared.Bytes;
+        Bytes += shared.Bytes;
+        return new Piece(UploadShared(shared), shared.Bounds.Center, shared.Bounds.Extents.Length());
+    }
+
+    /// <summary>
+    /// Uploads shared corners and their indices. raylib draws a mesh indexed when its CPU index pointer
+    /// is set, so the indices stay in native memory until <see cref="UnloadShared"/>; the rest is freed now.
+    /// </summary>
+    public static GpuMesh UploadShared(SharedMesh shared)
+    {
+        var m = new GpuMesh { VertexCount = shared.VertexCount, TriangleCount = shared.TriangleCount };
+        m.Vertices = Copy(shared.Positions);
+        if (shared.Uvs is not null) m.TexCoords = Copy(shared.Uvs);
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)shared.Colors.Length);
+        shared.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, shared.Colors.Length));
+        if (shared.Indices is { } indices)
+        {
+            m.Indices = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
+            indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, indices.Length));
+        }
+        Raylib.UploadMesh(ref m, false);
+        NativeMemory.Free(m.Vertices);
+        if (m.TexCoords != null) NativeMemory.Free(m.TexCoords);
+        NativeMemory.Free(m.Colors);
+        m.Vertices = null;
+        m.TexCoords = null;
+        m.Colors = null;
+        return m;
+    }
+
+    /// <summary>Releases a mesh made by <see cref="UploadShared"/>: our index copy here, the buffers by raylib.</summary>
+    public static void UnloadShared(GpuMesh m)
+    {
+        if (m.Indices != null) NativeMemory.Free(m.Indices);
+        m.Indices = null;
+        Raylib.UnloadMesh(m);
     }
 
     /// <summary>Uploads unrolled triangles; the CPU arrays are ours and freed right after.</summary>
@@ -121,13 +233,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return p;
     }
 
+    private void Unload(Entry e, int variant)
+    {
+        if (e.Copies[variant] is { } copy)
+            foreach (var pieces in copy)
+                foreach (var piece in pieces) UnloadShared(piece.Mesh);
+        e.Copies[variant] = null;
+        Bytes -= e.CopyBytes[variant];
+        e.CopyBytes[variant] = 0;
+    }
+
     private void Unload(Entry e)
     {
-        foreach (var part in e.Parts)
-            if (part.VaoId != 0 || part.VboId != null) Raylib.UnloadMesh(part);
-        Bytes -= e.Bytes;
-        e.Bytes = 0;
-        e.Parts = Array.Empty<GpuMesh>();
+        for (int v = 0; v < 4; v++) Unload(e, v);
     }
 
     public void Dispose()

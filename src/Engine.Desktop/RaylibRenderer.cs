@@ -30,7 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Canvas> _canvases = new();
     private readonly UiPainter _painter;
     private readonly GlyphRunCache _runs;
-    private readonly Shader _lit;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litPlain;
     private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
     private readonly FlatMesh _cubeFlat;
@@ -46,7 +47,59 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool Batching { get; set; }
     private readonly Texture2D _white;
-    private readonly int _locSun, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locEye, _locFogColor, _locFogRange;
+
+    /// <summary>
+    /// One lit program and its uniforms. Emission and "unlit" are sent only when they change: most
+    /// draws in a row are plain painted meshes, and every uniform sent makes the driver upload its
+    /// constants again before the next draw.
+    /// </summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Sun, SunColor, Ambient, Emission, Unlit, Eye, FogColor, FogRange;
+        private Vector3 _emission = new(float.NaN);
+        private float _unlit = float.NaN;
+
+        public LitProgram(Runtime runtime, string vertex, string fragment, string name)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) runtime.Log.Error($"The {name} shader did not compile; surfaces will look wrong.");
+            Sun = Raylib.GetShaderLocation(Shader, "sunDirection");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Eye = Raylib.GetShaderLocation(Shader, "eye");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public void SetLook(Vector3 emission, float unlit)
+        {
+            if (emission != _emission)
+            {
+                _emission = emission;
+                Raylib.SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3);
+            }
+            if (unlit != _unlit)
+            {
+                _unlit = unlit;
+                Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+            }
+        }
+
+        public void SetLight(Vector3 sun, Vector3 sunColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector2 fogRange)
+        {
+            Raylib.SetShaderValue(Shader, Sun, sun, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Eye, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, fogRange, ShaderUniformDataType.Vec2);
+        }
+
+        public void Unload() => Raylib.UnloadShader(Shader);
+    }
     private string? _capturePath;
     private RenderStats _stats;
     private int _frame;
@@ -62,18 +115,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures = new TextureCache(runtime);
         _runs = new GlyphRunCache(fonts);
         _painter = new UiPainter(window, fonts, _textures, _runs);
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Raylib.IsShaderValid(_lit)) runtime.Log.Error("The lit shader did not compile; surfaces will look wrong.");
-        _locSun = Raylib.GetShaderLocation(_lit, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locEye = Raylib.GetShaderLocation(_lit, "eye");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _lit = new LitProgram(runtime, Shaders.LitVertex, Shaders.LitFragment, "lit");
+        _litPlain = new LitProgram(runtime, Shaders.LitPlainVertex, Shaders.LitPlainFragment, "plain lit");
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _litPlain.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
@@ -125,9 +170,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var f = _warmFilters[_warmNextFilter++];
             if (f.Mesh is not { } mesh) continue;
             _pinned.Add(mesh);
+            var materials = f.GetComponent<MeshRenderer>()?.Materials;
+            _meshes.HideEnclosed(mesh);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
-                _meshes.TryGet(mesh, s, _frame, out _);
+                var material = materials is { Length: > 0 } ? materials[Math.Min(s, materials.Length - 1)] : null;
+                _meshes.TryGet(mesh, s, _frame, material is not null && TextureOf(material) is not null, material is not { Transparent: true }, out _);
                 if (Batching && mesh.SubMeshes[s].Length > 0 && MeshBatcher.Batchable(mesh, s)) _batcher.FlatOf(mesh, s, _frame);
             }
             if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return;
@@ -251,7 +299,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var ordered = _cameras;
 
         var backdrop = ordered.Count > 0 ? ordered[0].Background : new Color(0.3f, 0.35f, 0.45f);
-        if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop);
+        if (area.IsLetterboxed(fbw, fbh)) DrawBackdrop(area, fbw, fbh, backdrop, barsOnly: ordered.Count > 0 && CoversArea(ordered[0], area));
 
         var (ox, oy) = _window.AreaGlOrigin;
         Rlgl.EnableScissorTest();
@@ -269,10 +317,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _builder.BeginFrame();
         _stats = default;
+        _piecesCulled = 0;
+        _litTriangles = 0;
         Charge(FramePhase.RenderOther);
         foreach (var cam in ordered) DrawCamera(cam, area, ox, oy);
         Mark();
-        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count };
+        LastFrame = _stats with { GpuMeshes = _meshes.Count, UiCommands = _uiCommands.Count, PiecesCulled = _piecesCulled, LitTriangles = _litTriangles };
         _builder.ReportVisibility(_runtime);
         Charge(FramePhase.RenderOther);
 
@@ -323,12 +373,40 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky)
+    /// <summary>Whether a camera clears and draws the whole game area (then nothing under it shows).</summary>
+    private static bool CoversArea(Camera cam, GameArea area)
+    {
+        var r = cam.PixelRect(area.Size);
+        return cam.Clear == CameraClear.Color && r.X <= 0f && r.Y <= 0f && r.X + r.Width >= area.Width && r.Y + r.Height >= area.Height;
+    }
+
+    /// <summary>
+    /// The bars beside the game area. When the first camera covers the area, only the bars are
+    /// filled (in a wide window the area is a third of the pixels, and on a software rasteriser
+    /// a window-sized quad under it was a window's worth of fill for nothing); the gradient is
+    /// opaque, so drawn without blending.
+    /// </summary>
+    private void DrawBackdrop(GameArea area, int fbw, int fbh, Color sky, bool barsOnly)
     {
         // The game's own sky, dimmed: the bars belong to the picture without competing with it.
-        var top = ToRl(Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f));
-        var bottom = ToRl(Color.Lerp(sky, new Color(0.06f, 0.08f, 0.18f), 0.72f));
-        Raylib.DrawRectangleGradientV(0, 0, fbw, fbh, top, bottom);
+        var topColor = Color.Lerp(sky, new Color(0.10f, 0.16f, 0.32f), 0.55f);
+        var bottomColor = Color.Lerp(sky, new Color(0.06f, 0.08f, 0.18f), 0.72f);
+        var top = ToRl(topColor);
+        var bottom = ToRl(bottomColor);
+        Flush();
+        Rlgl.DisableColorBlend();
+        if (!barsOnly) Raylib.DrawRectangleGradientV(0, 0, fbw, fbh, top, bottom);
+        else
+        {
+            RlColor At(int y) => ToRl(Color.Lerp(topColor, bottomColor, (float)y / fbh));
+            int right = area.X + area.Width, below = area.Y + area.Height;
+            if (area.X > 0) Raylib.DrawRectangleGradientV(0, 0, area.X, fbh, top, bottom);
+            if (right < fbw) Raylib.DrawRectangleGradientV(right, 0, fbw - right, fbh, top, bottom);
+            if (area.Y > 0) Raylib.DrawRectangleGradientV(area.X, 0, area.Width, area.Y, top, At(area.Y));
+            if (below < fbh) Raylib.DrawRectangleGradientV(area.X, below, area.Width, fbh - below, At(below), bottom);
+        }
+        Flush();
+        Rlgl.EnableColorBlend();
         // A soft shadow where the game meets the bars lifts it off the backdrop.
         int s = Math.Max(8, area.Width / 24);
         var dark = new RlColor(0, 0, 0, 90);
@@ -377,6 +455,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawOpaque();
         DrawCubeParticles();
+        if (cam.Clear == CameraClear.Color && cam.BackgroundTop is { } skyTop) DrawSkyBehind(vw, vh, skyTop, cam.Background, view);
         Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
@@ -399,6 +478,45 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>
+    /// The sky's gradient (top colour at the top of the view, the background at the bottom), drawn
+    /// after the opaque meshes just in front of the far plane with the depth test on, so only the
+    /// pixels nothing covered are shaded: on a software rasteriser a full-view blended quad under
+    /// the scene cost as much fill as the scene's ground. Opaque, so without blending.
+    /// </summary>
+    private void DrawSkyBehind(int vw, int vh, Color top, Color bottom, in CameraView view)
+    {
+        Flush();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableDepthTest();
+        // glOrtho(…, −1, 1) takes z to −z in clip space: depth 0.999995, behind everything drawn.
+        const float z = -0.99999f;
+        var t = ToRl(top);
+        var b = ToRl(bottom);
+        _batched = true;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(0, 0, z);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255);
+        Rlgl.Vertex3f(0, vh, z);
+        Rlgl.Vertex3f(vw, vh, z);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.Vertex3f(vw, 0, z);
+        Rlgl.End();
+        Flush();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
+    }
+
     private void ClearFor(Camera cam, int vx, int vy, int vw, int vh)
     {
         switch (cam.Clear)
@@ -407,12 +525,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 var bg = ToRl(cam.Background);
                 Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
                 Rlgl.ClearScreenBuffers();
-                if (cam.BackgroundTop is { } top)
-                {
-                    Setup2D(vx, vy, vw, vh);
-                    Raylib.DrawRectangleGradientV(0, 0, vw, vh, ToRl(top), bg);
-                    Flush();
-                }
                 break;
             case CameraClear.DepthOnly:
                 Rlgl.ColorMask(false, false, false, false);
@@ -435,12 +547,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _fogColor = sun is null ? Vector3.One : new Vector3(sun.FogColor.R, sun.FogColor.G, sun.FogColor.B);
         _fogRange = sun is null ? new Vector2(1e6f, 1e6f + 1f) : new Vector2(sun.FogStart, MathF.Max(sun.FogStart + 0.01f, sun.FogEnd));
         _eye = view.Position;
-        Raylib.SetShaderValue(_lit, _locSun, Vector3.Normalize(GlSpace.ToGl(dir)), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locEye, GlSpace.ToGl(view.Position), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, _fogRange, ShaderUniformDataType.Vec2);
+        var sunGl = Vector3.Normalize(GlSpace.ToGl(dir));
+        var eyeGl = GlSpace.ToGl(view.Position);
+        _lit.SetLight(sunGl, sunColor, ambient, eyeGl, _fogColor, _fogRange);
+        _litPlain.SetLight(sunGl, sunColor, ambient, eyeGl, _fogColor, _fogRange);
     }
 
     /// <summary>0 where fog has not begun, 1 where it hides everything.</summary>
@@ -460,18 +570,43 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void DrawMeshItem(in MeshDraw item, bool depthWrite = true)
     {
-        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, out var gpu)) return;
         var m = item.Material;
-        DrawLit(gpu, item.Color, _textures.Get(m.Texture) ?? _white, item.Emission, m.Unlit, m.DoubleSided, item.World);
+        var texture = TextureOf(m);
+        if (!_meshes.TryGet(item.Mesh, item.SubMesh, _frame, texture is not null, !m.Transparent, out var pieces)) return;
+        if (pieces.Length == 1) DrawLit(pieces[0].Mesh, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, item.World);
+        else
+        {
+            // A big mesh in pieces: only the pieces in view are drawn.
+            var w = item.World;
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(w.M11, w.M12, w.M13).LengthSquared(),
+                MathF.Max(new Vector3(w.M21, w.M22, w.M23).LengthSquared(), new Vector3(w.M31, w.M32, w.M33).LengthSquared())));
+            foreach (var piece in pieces)
+            {
+                if (!_list.View.SphereVisible(Vector3.Transform(piece.Center, w), piece.Radius * scale))
+                {
+                    _piecesCulled++;
+                    continue;
+                }
+                DrawLit(piece.Mesh, item.Color, texture, item.Emission, m.Unlit, m.DoubleSided, w);
+            }
+        }
         if (!depthWrite) Rlgl.DisableDepthMask();
     }
 
-    private void DrawLit(GpuMesh gpu, Color color, Texture2D texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
+    private int _piecesCulled;
+    private int _litTriangles;
+
+    /// <summary>The material's texture on the GPU, or null for a plain material (or a texture nobody registered).</summary>
+    private Texture2D? TextureOf(Rendering.Material m) => m.Texture is null ? null : _textures.Get(m.Texture);
+
+    /// <summary>Draws a lit mesh: with the textured program when it has a texture, else the plain one.</summary>
+    private void DrawLit(GpuMesh gpu, Color color, Texture2D? texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
     {
+        var program = texture is null ? _litPlain : _lit;
+        _material.Shader = program.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib.SetShaderValue(_lit, _locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
+        program.SetLook(new Vector3(emission.R, emission.G, emission.B), unlit ? 1f : 0f);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else
         {
@@ -480,6 +615,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.SetCullFace(!inGlWorld && GlSpace.FlipsWinding(world) ? 0 : 1);
         }
         _drawCalls++;
+        _litTriangles += gpu.TriangleCount;
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(inGlWorld ? world : GlSpace.Model(world)));
     }
 
@@ -550,7 +686,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         foreach (var (m, color, emission) in _batchKeys)
         {
-            var texture = _textures.Get(m.Texture) ?? _white;
+            var texture = TextureOf(m);
             _batcher.Begin();
             foreach (int i in _batchedItems)
             {
@@ -575,10 +711,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             {
                 if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
                 if (_batcher.Add(_cubeFlat, CubeWorld(p), p.Color.WithAlpha(1f), out _) is { } full)
-                    DrawLit(full, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+                    DrawLit(full, Color.White, null, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
             }
             if (_batcher.Finish() is { } last)
-                DrawLit(last, Color.White, _white, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
+                DrawLit(last, Color.White, null, Color.Black, false, false, Matrix4x4.Identity, inGlWorld: true);
             Rlgl.SetCullFace(1);
             return;
         }
@@ -598,7 +734,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (p.System.RenderMode != ParticleRenderMode.Cube) continue;
             any = true;
-            DrawLit(_cube, p.Color.WithAlpha(1f), _white, Color.Black, false, false, CubeWorld(p));
+            DrawLit(_cube, p.Color.WithAlpha(1f), null, Color.Black, false, false, CubeWorld(p));
         }
         if (any) Rlgl.SetCullFace(1);
     }
@@ -824,6 +960,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
-        Raylib.UnloadShader(_lit);
+        _lit.Unload();
+        _litPlain.Unload();
     }
 }
