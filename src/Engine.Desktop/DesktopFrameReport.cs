@@ -4,7 +4,11 @@ namespace TowerBlade.Engine.Desktop;
 /// The frame report in the game window: <see cref="Wire"/> turns a window's options into a run that
 /// warms up, measures <c>frames</c> frames with the frame rate uncapped (so the figure is what the
 /// machine can draw, not the 60 Hz cap), writes the summary and closes the window. A frame here is
-/// one presented frame to the next, so the host's own work and the buffer swap count too.
+/// one presented frame to the next, so the host's own work and the buffer swap count too. The warm-up
+/// is counted from the frame the renderer has the whole scene on the GPU (its uploads and face
+/// searches after a scene load take the first few dozen frames of a busy scene, 4 ms a frame), so the
+/// measured frames are steady ones whatever the warm-up's length; a warm-up of 0 counts from the very
+/// first frame, warming included.
 /// </summary>
 public sealed class DesktopFrameReport
 {
@@ -13,6 +17,11 @@ public sealed class DesktopFrameReport
     private long _lastPresent;
     private long _allocatedAtLastPresent;
     private bool _written;
+    private RaylibRenderer? _renderer;
+    private int _warmingFrames;
+
+    /// <summary>Frames the report waits at most for the renderer's warming before it counts its warm-up anyway.</summary>
+    public const int MaxWarmingFrames = 1200;
 
     private DesktopFrameReport(int frames, int warmup, TextWriter output)
     {
@@ -34,11 +43,13 @@ public sealed class DesktopFrameReport
         var start = options.OnStart;
         return options with
         {
-            Frames = warmup + frames + 1, // the first frame only starts the clock
+            Frames = null,
             Seconds = null,
+            StopWhen = () => report._written,
             OnStart = (runtime, session) =>
             {
                 start?.Invoke(runtime, session);
+                report._renderer = session.Renderer;
                 Raylib_cs.Raylib.SetTargetFPS(0);
                 runtime.Profile.FrameEnded += report.FrameEnded;
             },
@@ -59,7 +70,12 @@ public sealed class DesktopFrameReport
     {
         long now = FrameReport.Now();
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_lastPresent != 0)
+        if (_report.Warmup > 0 && _renderer is { Warming: true } && _warmingFrames < MaxWarmingFrames)
+        {
+            // Still uploading the scene: neither warm-up nor measured.
+            _warmingFrames++;
+        }
+        else if (_lastPresent != 0)
         {
             _report.Record(profile, now - _lastPresent, allocated - _allocatedAtLastPresent);
         }
@@ -68,7 +84,9 @@ public sealed class DesktopFrameReport
         if (_report.Done && !_written)
         {
             _written = true;
-            _output.Write(_report.Summary($"window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}"));
+            _output.Write(_report.Summary(_report.Warmup > 0
+                ? $"window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}, scene on the GPU from frame {_warmingFrames + 1}"
+                : $"window {Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}"));
             _output.Flush();
         }
     }

@@ -107,6 +107,7 @@ public static class DesktopHost
             {
                 if (options.Frames is int limit && frames >= limit) break;
                 if (options.Seconds is float secs && runtime.Time.Time - startTime >= secs) break;
+                if (options.StopWhen?.Invoke() == true) break;
 
                 bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
                 if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))

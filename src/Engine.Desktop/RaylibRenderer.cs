@@ -132,6 +132,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private enum Warm { Done, FirstFrame, Collect, Uploading }
 
     private Warm _warm = Warm.FirstFrame;
+
+    /// <summary>
+    /// True from a scene load until every mesh of the scene is on the GPU (see <see cref="WarmSome"/>):
+    /// the frames in between do up to 4 ms of uploads and face searches each, and allocate while they
+    /// do, so they are not yet the scene's steady frames.
+    /// </summary>
+    public bool Warming => _warm != Warm.Done;
     private readonly List<MeshFilter> _warmFilters = new();
     private readonly List<TextMesh> _warmTexts = new();
     private int _warmNextFilter;

@@ -36,6 +36,8 @@ public sealed record WindowedOptions
     public Action<Runtime>? OnReload { get; init; }
     /// <summary>Called between frames when F3 is pressed (the game shows or hides its frame-rate readout).</summary>
     public Action<Runtime>? OnFrameRateKey { get; init; }
+    /// <summary>Asked before each frame; the window closes once it answers true (the frame report ends its run with it).</summary>
+    public Func<bool>? StopWhen { get; init; }
 
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
