@@ -7,14 +7,41 @@ namespace TowerBlade.Engine.Core;
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = new();
-    private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
 
+    // The kept lines, oldest first from _head, in a ring of _ringSize slots made of blocks. The
+    // blocks are all made with the ring (160 KB at the default bound of 10,000 lines), so writing a
+    // line never makes anything, not even while the log first fills, and each is small enough to stay
+    // off the large-object heap. Full, the oldest tenth is dropped at once, as it always was.
+    private const int BlockSize = 1024;
+    private readonly List<LogLine[]> _blocks = new();
+    private int _ringSize;
+    private int _head;
+    private int _count;
+    private int _capacity = 10_000;
+
+    public Log() => Layout(_capacity);
+
     /// <summary>How many lines are kept in memory; older ones are dropped first.</summary>
-    public int Capacity { get; set; } = 10_000;
+    public int Capacity
+    {
+        get { lock (_gate) return _capacity; }
+        set
+        {
+            lock (_gate)
+            {
+                if (value == _capacity) return;
+                var kept = CopyLines();
+                _capacity = value;
+                // The ring holds every line kept now and as many as the new bound lets in.
+                Layout(Math.Max(value, kept.Length));
+                foreach (var line in kept) Put(line);
+            }
+        }
+    }
 
     // The sinks as an array, remade only when they change: a line written hands it out as it stands,
-    // so writing a line allocates nothing of the log's own once its list of lines is at its size.
+    // so writing a line allocates nothing of the log's own.
     private ILogSink[] _sinkArray = [];
 
     public void AddSink(ILogSink sink)
@@ -45,8 +72,8 @@ public sealed class Log
         ILogSink[] sinks;
         lock (_gate)
         {
-            if (_lines.Count >= Capacity) _lines.RemoveRange(0, Math.Max(1, Capacity / 10));
-            _lines.Add(new LogLine(level, text));
+            if (_count >= _capacity) Drop(Math.Min(_count, Math.Max(1, _capacity / 10)));
+            Put(new LogLine(level, text));
             sinks = _sinkArray;
         }
         foreach (var sink in sinks)
@@ -58,16 +85,19 @@ public sealed class Log
 
     public IReadOnlyList<LogLine> Lines
     {
-        get { lock (_gate) return _lines.ToArray(); }
+        get { lock (_gate) return CopyLines(); }
     }
 
     public bool Contains(string fragment, LogLevel? level = null)
     {
         lock (_gate)
         {
-            foreach (var line in _lines)
+            for (int i = 0; i < _count; i++)
+            {
+                var line = At(i);
                 if ((level is null || line.Level == level) && line.Text.Contains(fragment, StringComparison.Ordinal))
                     return true;
+            }
         }
         return false;
     }
@@ -77,14 +107,54 @@ public sealed class Log
         int n = 0;
         lock (_gate)
         {
-            foreach (var line in _lines)
-                if (line.Text.Contains(fragment, StringComparison.Ordinal)) n++;
+            for (int i = 0; i < _count; i++)
+                if (At(i).Text.Contains(fragment, StringComparison.Ordinal)) n++;
         }
         return n;
     }
 
     public void Clear()
     {
-        lock (_gate) _lines.Clear();
+        lock (_gate) Drop(_count);
+    }
+
+    // The members below are called with the gate held.
+
+    private void Layout(int size)
+    {
+        _ringSize = Math.Max(1, size);
+        _blocks.Clear();
+        for (int at = 0; at < _ringSize; at += BlockSize) _blocks.Add(new LogLine[Math.Min(BlockSize, _ringSize - at)]);
+        _head = 0;
+        _count = 0;
+    }
+
+    private ref LogLine Slot(int index)
+    {
+        int p = (_head + index) % _ringSize;
+        return ref _blocks[p / BlockSize][p % BlockSize];
+    }
+
+    private LogLine At(int index) => Slot(index);
+
+    private void Put(LogLine line)
+    {
+        _count++;
+        Slot(_count - 1) = line;
+    }
+
+    /// <summary>Drops the <paramref name="n"/> oldest lines (their texts are let go).</summary>
+    private void Drop(int n)
+    {
+        for (int i = 0; i < n; i++) Slot(i) = default;
+        _head = (_head + n) % _ringSize;
+        _count -= n;
+    }
+
+    private LogLine[] CopyLines()
+    {
+        var lines = new LogLine[_count];
+        for (int i = 0; i < _count; i++) lines[i] = At(i);
+        return lines;
     }
 }

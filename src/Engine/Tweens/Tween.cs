@@ -18,6 +18,10 @@ public abstract class Tween
 
     internal TweenManager? Manager;
 
+    // In the manager's list (or its list of tweens added while it runs) until the sweep of dead
+    // tweens takes it out: a kept tween run again before that must not be listed twice.
+    internal bool Listed;
+
     public float Duration { get; internal set; }
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.OutQuad;
@@ -76,6 +80,30 @@ public abstract class Tween
         IsActive = false;
         Manager?.MarkDead();
         _onKill?.Invoke();
+    }
+
+    /// <summary>
+    /// Puts a kept tween back as a new one is made: no delay, the default ease, game time, no
+    /// target, id, loops or callbacks, not begun, paused or complete. Its manager runs it again.
+    /// </summary>
+    private protected void ResetForRun()
+    {
+        _onUpdate = null;
+        _onComplete = null;
+        _onKill = null;
+        _begun = false;
+        _loopsDone = 0;
+        Delay = 0f;
+        Ease = Ease.OutQuad;
+        RealTime = false;
+        Target = null;
+        Id = null;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Elapsed = 0f;
+        IsActive = true;
+        IsComplete = false;
+        IsPaused = false;
     }
 
     /// <summary>Captures the start value; called when the delay has passed.</summary>

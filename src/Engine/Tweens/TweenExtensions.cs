@@ -66,31 +66,19 @@ public static class TweenExtensions
         return t.DoShakeScale(duration, new Vector3(strength), vibrato);
     }
 
-    public static Tween DoShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10)
-    {
-        Vector3 start = default;
-        var random = t.GameObject.Runtime.Random;
-        int steps = Math.Max(1, vibrato);
-        Vector3 current = default, next = default;
-        int segment = -1;
-        return Tweens(t).Custom(duration, p =>
-        {
-            if (p >= 1f) { t.LocalScale = start; return; }
-            int s = (int)(p * steps);
-            if (s != segment)
-            {
-                segment = s;
-                current = next;
-                float fade = 1f - (float)(s + 1) / steps;
-                next = s + 1 >= steps ? Vector3.Zero : random.InsideUnitSphere * strength * fade;
-            }
-            float local = p * steps - s;
-            t.LocalScale = start + Vector3.Lerp(current, next, local);
-        }, () => { start = t.LocalScale; segment = -1; current = Vector3.Zero; next = Vector3.Zero; }).SetEase(Ease.Linear).SetTarget(t);
-    }
+    public static Tween DoShakeScale(this Transform t, float duration, Vector3 strength, int vibrato = 10) =>
+        new ShakeScaleTween().Run(t, duration, strength, vibrato);
+
+    /// <summary>The same shake run on a tween the caller keeps (any run of it still going is killed first): nothing is made.</summary>
+    public static Tween DoShakeScale(this Transform t, float duration, float strength, int vibrato, ShakeScaleTween kept) =>
+        kept.Run(t, duration, new Vector3(strength), vibrato);
 
     public static Tween DoFillAmount(this UiImage image, float to, float duration) =>
-        image.Runtime.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, duration).SetTarget(image);
+        new FillAmountTween().Run(image, to, duration);
+
+    /// <summary>The same fill run on a tween the caller keeps (any run of it still going is killed first): nothing is made.</summary>
+    public static Tween DoFillAmount(this UiImage image, float to, float duration, FillAmountTween kept) =>
+        kept.Run(image, to, duration);
 
     public static Tween DoAnchorPosX(this RectTransform rect, float x, float duration) =>
         rect.Runtime.Tweens.To(() => rect.AnchoredPosition.X, v => rect.AnchoredPosition = new Vector2(v, rect.AnchoredPosition.Y), x, duration).SetTarget(rect);

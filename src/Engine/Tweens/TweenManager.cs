@@ -28,9 +28,47 @@ public sealed class TweenManager
     {
         tween.Duration = MathF.Max(0f, duration);
         tween.Manager = this;
+        tween.Listed = true;
         if (_updating) _added.Add(tween);
         else _tweens.Add(tween);
         return tween;
+    }
+
+    // Stands in the slot of a kept tween that was run again before the sweep took its last run
+    // out: the sweep removes it, and the kept tween is listed once, at the end, as a new one would be.
+    private static readonly Tween Vacated = MakeVacated();
+
+    private static Tween MakeVacated()
+    {
+        var t = new FunctionTween(null, static _ => { });
+        t.Kill();
+        return t;
+    }
+
+    /// <summary>
+    /// Lists a kept tween (already reset and aimed) again, at the end, as <see cref="Add"/> lists a
+    /// new one; a slot its last run still holds is emptied. A run that was still going must have
+    /// been killed first.
+    /// </summary>
+    internal T AddAgain<T>(T tween, float duration) where T : Tween
+    {
+        if (tween.Listed)
+        {
+            if (!Vacate(_tweens, tween)) Vacate(_added, tween);
+            _dead = true;
+        }
+        return Add(tween, duration);
+    }
+
+    private static bool Vacate(List<Tween> tweens, Tween tween)
+    {
+        for (int i = tweens.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(tweens[i], tween)) continue;
+            tweens[i] = Vacated;
+            return true;
+        }
+        return false;
     }
 
     internal void MarkDead() => _dead = true;
@@ -173,7 +211,12 @@ public sealed class TweenManager
         if (_dead)
         {
             _dead = false;
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _tweens.RemoveAll(static t =>
+            {
+                if (t.IsActive) return false;
+                t.Listed = false;
+                return true;
+            });
         }
     }
 }

@@ -18,8 +18,8 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public ActionEvent.OneParam? GoldChange;
     /// <summary>int: hearts left.</summary>
     public ActionEvent.OneParam? HealthChange;
-    /// <summary>float: enemies killed ÷ level objective.</summary>
-    public ActionEvent.OneParam? ProgressChange;
+    /// <summary>Enemies killed ÷ level objective.</summary>
+    public ActionEvent.FloatParam? ProgressChange;
     public ActionEvent.NoParam? GameStart;
     public ActionEvent.NoParam? BonusGameStart;
     public ActionEvent.NoParam? GamePause;
@@ -36,8 +36,8 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     /// <summary>int: 1-based number of the wave that starts.</summary>
     public ActionEvent.OneParam? ChangeWave;
     public ActionEvent.NoParam? BombExplode;
-    /// <summary>float: boss hit points ÷ maximum after the hit (may be 0 or below).</summary>
-    public ActionEvent.OneParam? BossChangeHP;
+    /// <summary>Boss hit points ÷ maximum after the hit (may be 0 or below).</summary>
+    public ActionEvent.FloatParam? BossChangeHP;
     public ActionEvent.NoParam? BossAppear;
     /// <summary>A kept list: every light stuck on a boss joins it.</summary>
     public NoParamList? BossDie;

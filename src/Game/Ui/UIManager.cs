@@ -66,6 +66,13 @@ public sealed class UIManager : SceneSingleton<UIManager>
     public Tween? tween1;
     public Tween? tween2;
 
+    // The combo caption's shake and the boss bar's fill are run again at every hit on kept tweens.
+    private readonly ShakeScaleTween _comboShake = new();
+    private readonly FillAmountTween _bossFill = new();
+    private readonly Action _hideCombo;
+
+    public UIManager() => _hideCombo = HideCombo;
+
     private bool _subscribed;
     private bool _started;
 
@@ -193,9 +200,9 @@ public sealed class UIManager : SceneSingleton<UIManager>
             tvCombo.Text = text;
         }
         cbTween?.Kill(true);
-        cbTween = comTrans is null ? null : comTrans.Transform.DoShakeScale(0.3f, 1f, 10);
+        cbTween = comTrans is null ? null : comTrans.Transform.DoShakeScale(0.3f, 1f, 10, _comboShake);
         CancelInvoke(HideComboCall);
-        Invoke(HideComboCall, HideCombo, ComboStay);
+        Invoke(HideComboCall, _hideCombo, ComboStay);
     }
 
     /// <summary>Shows or hides the top bar; the first call hides it.</summary>
@@ -220,16 +227,16 @@ public sealed class UIManager : SceneSingleton<UIManager>
 
     public void ChangeHealth(object? value) => SetHealth((int)value!);
 
-    public void ProgressChange(object? value) => SetProgress((float)value!);
+    public void ProgressChange(float value) => SetProgress(value);
 
     public void HandleChangeWave(object? _wave) =>
         SetText(cWave, string.Format(CultureInfo.InvariantCulture, "WAVE {0}", (int)_wave!));
 
-    public void HandleBossChangeHP(object? _hp)
+    public void HandleBossChangeHP(float _hp)
     {
         if (bossHP is null) return;
         bossHP.DoKill();
-        bossHP.DoFillAmount((float)_hp!, 0.3f);
+        bossHP.DoFillAmount(_hp, 0.3f, _bossFill);
     }
 
     public void HandleBossAppear()

@@ -35,4 +35,47 @@ public sealed class LogTests : IDisposable
         Assert.False(log.Contains("line 0", LogLevel.Info));
         Assert.False(log.Contains("line 249", LogLevel.Error));
     }
+
+    /// <summary>
+    /// The kept lines follow the rule they always had, the one a plain list shows: a write to a full
+    /// log first drops its oldest tenth (at least one line). Random writes, clears and changes of the
+    /// bound (down below the lines kept, and up again) across the ring's seams, compared after each.
+    /// </summary>
+    [Fact]
+    public void The_kept_lines_are_those_of_a_list_that_drops_its_oldest_tenth_when_full()
+    {
+        var log = new Log { Capacity = 2500 };
+        var model = new List<string>();
+        int capacity = 2500;
+        var random = new GameRandom(3);
+        for (int step = 0; step < 20_000; step++)
+        {
+            int roll = random.Range(0, 1000);
+            if (roll == 0) { log.Clear(); model.Clear(); }
+            else if (roll < 4) { capacity = random.Range(1, 3000); log.Capacity = capacity; }
+            else
+            {
+                string text = "line " + step;
+                if (model.Count >= capacity) model.RemoveRange(0, Math.Max(1, capacity / 10));
+                model.Add(text);
+                log.Info(text);
+            }
+            if (step % 97 == 0 || roll < 4) Assert.Equal(model, log.Lines.Select(l => l.Text));
+        }
+        Assert.Equal(model, log.Lines.Select(l => l.Text));
+        Assert.Equal(model.Count(t => t.Contains('7')), log.Count("7"));
+    }
+
+    /// <summary>A line written makes nothing of the log's own, from the first line to past its bound.</summary>
+    [Fact]
+    public void Writing_a_line_allocates_nothing_while_the_log_fills_and_once_it_is_full()
+    {
+        var log = new Log();
+        const string text = "Slice Boss";
+        log.Info(text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 25_000; i++) log.Info(text);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(log.Lines.Count, 9_000, 10_000);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Engine.Tweens;
 
 namespace TowerBlade.Engine.Tests.Core;
 
@@ -126,5 +127,59 @@ public class TweenTests
         Assert.Equal(-300f, rect.AnchoredPosition.X);
         Assert.Equal("GOLD", text.Text);
         Assert.Equal("250", counter.Text);
+    }
+
+    /// <summary>
+    /// A bar filled and a caption shaken at every hit, as the HUD answers a boss: the previous fill
+    /// killed, the previous shake completed, then the new ones. Run on kept tweens, every frame's fill,
+    /// scale and completion must be those of new tweens made at every hit (and the fill that of the
+    /// general float tween): hits in the same frame (a kept tween run again before the sweep took its
+    /// last run out), hits while the last runs are going, hits after they ended. A shake started
+    /// after each hit on another object draws its randoms after the caption's, so any change in the
+    /// order the tweens run shows there too.
+    /// </summary>
+    [Fact]
+    public void Kept_tweens_run_again_play_every_frame_as_new_ones_would()
+    {
+        int[] hitFrames = [3, 3, 5, 9, 40, 41, 41, 41, 80];
+        var fresh = PlayHits(hitFrames, kept: false, generalFill: false);
+        var kept = PlayHits(hitFrames, kept: true, generalFill: false);
+        var general = PlayHits(hitFrames, kept: false, generalFill: true);
+        Assert.Equal(fresh, kept);
+        Assert.Equal(general.Select(f => f.Fill), kept.Select(f => f.Fill));
+        // The curves did run: the scale left its rest, the fill reached the last hit's amount.
+        Assert.Contains(kept, f => f.Scale != Vector3.One);
+        Assert.Equal(1f - 0.1f * hitFrames.Length, kept[^1].Fill);
+    }
+
+    private static List<(float Fill, Vector3 Scale, Vector3 Other, int Completions)> PlayHits(int[] hitFrames, bool kept, bool generalFill)
+    {
+        using var rt = Kit.NewRuntime();
+        var image = rt.CreateObject("bar").AddComponent<UiImage>();
+        var caption = rt.CreateObject("caption").Transform;
+        var other = rt.CreateObject("other").Transform;
+        var fill = new FillAmountTween();
+        var shake = new ShakeScaleTween();
+        Tween? shaking = null;
+        int completions = 0;
+        var frames = new List<(float, Vector3, Vector3, int)>();
+        for (int frame = 0, hit = 0; frame < 120; frame++)
+        {
+            for (; hit < hitFrames.Length && hitFrames[hit] == frame; hit++)
+            {
+                float to = 1f - 0.1f * (hit + 1);
+                image.DoKill();
+                var f = generalFill ? rt.Tweens.To(() => image.FillAmount, v => image.FillAmount = v, to, 0.3f).SetTarget(image)
+                    : kept ? image.DoFillAmount(to, 0.3f, fill) : image.DoFillAmount(to, 0.3f);
+                f.OnComplete(() => completions++);
+                shaking?.Kill(true);
+                shaking = kept ? caption.DoShakeScale(0.3f, 1f, 10, shake) : caption.DoShakeScale(0.3f, 1f, 10);
+                shaking.OnComplete(() => completions += 100);
+                other.DoShakeScale(0.2f, 0.5f, 4);
+            }
+            rt.Step(Runtime.FrameTime);
+            frames.Add((image.FillAmount, caption.LocalScale, other.LocalScale, completions));
+        }
+        return frames;
     }
 }

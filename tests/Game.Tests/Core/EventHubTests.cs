@@ -119,10 +119,11 @@ public class EventHubTests
         {
             if (f.FieldType == typeof(NoParamList)) { f.SetValue(hub, new NoParamList() + Nothing); continue; }
             if (f.FieldType == typeof(OneParamList)) { f.SetValue(hub, new OneParamList() + NothingWith); continue; }
-            var invoke = f.FieldType.GetMethod("Invoke")!;
-            var handler = invoke.GetParameters().Length == 0
-                ? Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(nameof(Nothing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!)
-                : Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(nameof(NothingWith), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!);
+            var parameters = f.FieldType.GetMethod("Invoke")!.GetParameters();
+            // The fractions raised at every kill and hit travel as floats, the rest as objects.
+            string name = parameters.Length == 0 ? nameof(Nothing)
+                : parameters[0].ParameterType == typeof(float) ? nameof(NothingWithFloat) : nameof(NothingWith);
+            var handler = Delegate.CreateDelegate(f.FieldType, typeof(EventHubTests).GetMethod(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!);
             f.SetValue(hub, handler);
         }
         rt.Destroy(hub.GameObject);
@@ -132,4 +133,5 @@ public class EventHubTests
 
     private static void Nothing() { }
     private static void NothingWith(object? o) { }
+    private static void NothingWithFloat(float v) { }
 }

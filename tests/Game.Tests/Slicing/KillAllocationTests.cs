@@ -1,5 +1,6 @@
 using System.Numerics;
 using TowerBlade.Engine;
+using TowerBlade.Game.Effects;
 using TowerBlade.Game.Slicing;
 
 namespace TowerBlade.Game.Tests.Slicing;
@@ -15,16 +16,24 @@ public sealed class KillAllocationTests
 {
     private const int WarmUp = 30, Counted = 10;
 
-    [Fact]
-    public void A_kill_after_warm_up_allocates_nothing()
+    public static TheoryData<string> Kinds => new() { "Grunt", "Ogre" };
+
+    /// <summary>
+    /// A Grunt cut in two; an Ogre on its last hit point cut in four, with the boss bar's fill, the
+    /// hit caption's shake, the boss's death and its 20 coins.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_kill_after_warm_up_allocates_nothing(string kindName)
     {
         using var s = new CutStage();
         // The stand-in haptics service keeps every pattern played in a list for the tests to read;
         // that list of its own would grow now and then, so the kill is counted without vibration.
         SettingData.Instance.VIBRATE = false;
-        var kind = EnemyModels.Grunt;
+        var kind = kindName == "Ogre" ? EnemyModels.Ogre : EnemyModels.Grunt;
         var at = new Vector3(0f, 6f, CutStage.ClimbZ(kind));
         var pieces = new List<PathBody>();
+        var coins = new List<GoldEffect>();
         var counted = new List<long>();
         for (int round = 0; round < WarmUp + Counted; round++)
         {
@@ -42,9 +51,11 @@ public sealed class KillAllocationTests
 
             Assert.Equal(ENEMY_STATE.DIE, e.state);
             s.Rt.FindAll(pieces);
-            Assert.Equal(2, pieces.Count(p => s.Rt.Pool.IsTaken(p.GameObject)));
+            Assert.Equal(kind.IsBoss ? 4 : 2, pieces.Count(p => s.Rt.Pool.IsTaken(p.GameObject)));
             // Everything back, every effect's time run out: the next kill starts from the same scene.
             foreach (var p in pieces) p.AutoDestroy();
+            s.Rt.FindAll(coins);
+            foreach (var g in coins) EffectManager.Despawn(g.GameObject);
             s.Rt.Step(3f);
         }
         Assert.All(counted, b => Assert.Equal(0, b));
