@@ -58,6 +58,6 @@ public sealed class KillAllocationTests
             foreach (var g in coins) EffectManager.Despawn(g.GameObject);
             s.Rt.Step(3f);
         }
-        Assert.All(counted, b => Assert.Equal(0, b));
+        Assert.True(counted.All(b => b == 0), $"{kindName}: bytes allocated by each counted kill: {string.Join(", ", counted)}");
     }
 }
