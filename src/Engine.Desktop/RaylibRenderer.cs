@@ -370,14 +370,20 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         Flush();
         Rlgl.Viewport(x, y, w, h);
+        LoadPixelProjection(w, h);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>Pixel coordinates (y down, origin at the top left) over a viewport of <paramref name="w"/>×<paramref name="h"/>.</summary>
+    private static void LoadPixelProjection(int w, int h)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, w, h, 0, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>Whether a camera clears and draws the whole game area (then nothing under it shows).</summary>
@@ -494,11 +500,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawSkyBehind(int vw, int vh, Color top, Color bottom, in CameraView view)
     {
         Flush();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, vw, vh, 0, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
+        LoadPixelProjection(vw, vh);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Rlgl.DisableDepthMask();

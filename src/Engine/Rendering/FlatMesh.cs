@@ -44,10 +44,7 @@ public sealed class FlatMesh
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
             int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
-            var given = nor[a] + nor[b] + nor[c];
-            // Which way is out: the mesh's normals when it has them, else the triangle's own order.
-            bool reversed = given.LengthSquared() > 1e-12f && Vector3.Dot(face, given) < 0f;
+            bool reversed = FacesIn(pos, nor, a, b, c, out var face, out var given);
             float len = face.Length();
             Vector3 n;
             if (len > 1e-12f) n = (reversed ? -face : face) / len;
@@ -59,6 +56,18 @@ public sealed class FlatMesh
             Put(flat, v++, b, pos, uv, col, n);
         }
         return flat;
+    }
+
+    /// <summary>
+    /// Whether the triangle (a, b, c) is wound inwards: which way is out is where the mesh's normals at
+    /// its corners point when it has them, else where its own (b−a)×(c−a) points (<paramref name="face"/>;
+    /// <paramref name="given"/> is the sum of the corners' normals).
+    /// </summary>
+    internal static bool FacesIn(Vector3[] pos, Vector3[] nor, int a, int b, int c, out Vector3 face, out Vector3 given)
+    {
+        face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
+        given = nor[a] + nor[b] + nor[c];
+        return given.LengthSquared() > 1e-12f && Vector3.Dot(face, given) < 0f;
     }
 
     private static void Put(FlatMesh f, int v, int i, Vector3[] pos, Vector2[] uv, Color[] col, Vector3 n)

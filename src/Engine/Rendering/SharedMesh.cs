@@ -61,11 +61,8 @@ public sealed class SharedMesh
         for (int t = 0; t < triangles; t++)
         {
             int a = tris[t * 3], b = tris[t * 3 + 1], c = tris[t * 3 + 2];
-            var face = Vector3.Cross(pos[b] - pos[a], pos[c] - pos[a]);
-            var given = nor[a] + nor[b] + nor[c];
-            // Which way is out: the mesh's normals when it has them, else the triangle's own order.
-            bool reversed = given.LengthSquared() > 1e-12f && Vector3.Dot(face, given) < 0f;
-            if (reversed) (b, c) = (c, b);
+            // Wound out as the flat copy winds it.
+            if (FlatMesh.FacesIn(pos, nor, a, b, c, out _, out _)) (b, c) = (c, b);
             // Mirrored, (a, c, b) is counter-clockwise from outside for a triangle whose (b−a)×(c−a) is out.
             order[t * 3] = Slot(a);
             order[t * 3 + 1] = Slot(c);

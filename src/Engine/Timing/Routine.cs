@@ -79,7 +79,7 @@ public sealed class Routine
             }
             catch (Exception e) when (!Runner.Runtime.ThrowComponentErrors)
             {
-                Runner.Runtime.Log.Error($"Routine{(Tag is null ? "" : $" '{Tag}'")}{(Owner is null ? "" : $" on {Owner}")} failed: {e.GetType().Name}: {e.Message}");
+                LogFailure(e);
                 Stop();
                 return false;
             }
@@ -135,11 +135,14 @@ public sealed class Routine
         }
         catch (Exception e) when (!Runner.Runtime.ThrowComponentErrors)
         {
-            Runner.Runtime.Log.Error($"Routine{(Tag is null ? "" : $" '{Tag}'")} failed: {e.GetType().Name}: {e.Message}");
+            LogFailure(e);
         }
         IsRunning = false;
         return false;
     }
+
+    private void LogFailure(Exception e) =>
+        Runner.Runtime.Log.Error($"Routine{(Tag is null ? "" : $" '{Tag}'")}{(Owner is null ? "" : $" on {Owner}")} failed: {e.GetType().Name}: {e.Message}");
 
     internal bool Ready(GameTime time, bool physicsStep)
     {
