@@ -42,6 +42,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private static int Variant(bool textured, bool whole) => (textured ? 1 : 0) + (whole ? 2 : 0);
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, Ahead> _ahead = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// A mesh's shared corners made ahead on the thread pool (<see cref="Prepare"/>), for the mesh as it
+    /// was at <see cref="Version"/>: whoever asks first makes them, the other waits for them.
+    /// </summary>
+    private sealed record Ahead(int Version, bool Textured, Lazy<SharedMesh[][]> Shared);
     private readonly List<EngineMesh> _stale = new();
 
     public int Count => _entries.Count;
@@ -69,7 +76,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         var copy = e.Copies[v];
         if (copy is null)
         {
-            copy = e.Copies[v] = Upload(mesh, e, v, withUvs: textured, hidden: v < 2 ? e.Hidden : null);
+            var hidden = v < 2 ? e.Hidden : null;
+            var shared = (hidden is null ? TakeAhead(mesh, textured) : null) ?? Share(mesh, textured, hidden);
+            copy = e.Copies[v] = Upload(shared, e, v);
             Uploads++;
         }
         e.LastUsed = frame;
@@ -142,23 +151,86 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private Piece[][] Upload(EngineMesh mesh, Entry e, int variant, bool withUvs, bool[]?[]? hidden)
+    /// <summary>
+    /// Starts making the shared corners of <paramref name="mesh"/> on the thread pool, for a copy
+    /// without the enclosed-face search (what a scene's first frame uploads), unless its copy is
+    /// there already. The work only reads the mesh; its result is used only if the mesh has not
+    /// changed by the time it is uploaded (<see cref="EngineMesh.Version"/>), else it is made again
+    /// there. Nothing is kept past <see cref="DropAhead"/>.
+    /// </summary>
+    public void Prepare(EngineMesh mesh, bool textured)
     {
-        var parts = new Piece[mesh.SubMeshCount][];
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        if (_ahead.TryGetValue(mesh, out var known) && known.Version == mesh.Version && known.Textured == textured) return;
+        if (_entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version && (e.Searched || e.Copies[Variant(textured, whole: false)] is not null)) return;
+        var shared = new Lazy<SharedMesh[][]>(() => Share(mesh, textured, hidden: null), LazyThreadSafetyMode.ExecutionAndPublication);
+        _ahead[mesh] = new Ahead(mesh.Version, textured, shared);
+        ThreadPool.UnsafeQueueUserWorkItem(static l =>
+        {
+            // A failure (the mesh edited while it was read) is kept by the lazy value; the upload then makes its own.
+            try { _ = l.Value; }
+            catch (Exception) { }
+        }, shared, preferLocal: false);
+    }
+
+    /// <summary>Forgets the corners made ahead that nothing has taken (once a scene's meshes are all on the GPU).</summary>
+    public void DropAhead() => _ahead.Clear();
+
+    /// <summary>Whether shared corners made ahead are waiting for <paramref name="mesh"/> (for tests).</summary>
+    internal bool HasAhead(EngineMesh mesh) => _ahead.ContainsKey(mesh);
+
+    /// <summary>Waits until every mesh asked for has its corners made ahead (for tests).</summary>
+    internal void FinishAhead()
+    {
+        foreach (var ahead in _ahead.Values) _ = ahead.Shared.Value;
+    }
+
+    /// <summary>The corners made ahead for the mesh as it is now, or null (none, or made from an older version).</summary>
+    private SharedMesh[][]? TakeAhead(EngineMesh mesh, bool textured)
+    {
+        if (!_ahead.TryGetValue(mesh, out var ahead) || ahead.Textured != textured) return null;
+        _ahead.Remove(mesh);
+        if (ahead.Version != mesh.Version) return null;
+        try { return ahead.Shared.Value; }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>
+    /// Per sub-mesh, its shared corners (one piece, or the pieces of <see cref="MeshChunks"/>; none for an
+    /// empty sub-mesh), leaving out the <paramref name="hidden"/> triangles. Reads the mesh and nothing else.
+    /// </summary>
+    private static SharedMesh[][] Share(EngineMesh mesh, bool withUvs, bool[]?[]? hidden)
+    {
+        var parts = new SharedMesh[mesh.SubMeshCount][];
+        for (int s = 0; s < parts.Length; s++)
         {
             if (mesh.IndexCount(s) < 3)
             {
-                parts[s] = Array.Empty<Piece>();
+                parts[s] = Array.Empty<SharedMesh>();
                 continue;
             }
             var tris = hidden?[s] is { } h ? EnclosedFaces.Without(mesh.Triangles(s), h) : mesh.Triangles(s);
             if (MeshChunks.Split(mesh, tris) is { } chunks)
             {
-                parts[s] = new Piece[chunks.Count];
-                for (int c = 0; c < chunks.Count; c++) parts[s][c] = UploadPiece(SharedMesh.From(mesh, chunks[c], withUvs), e, variant);
+                parts[s] = new SharedMesh[chunks.Count];
+                for (int c = 0; c < chunks.Count; c++) parts[s][c] = SharedMesh.From(mesh, chunks[c], withUvs);
             }
-            else parts[s] = tris.Length >= 3 ? [UploadPiece(SharedMesh.From(mesh, tris, withUvs), e, variant)] : Array.Empty<Piece>();
+            else parts[s] = tris.Length >= 3 ? [SharedMesh.From(mesh, tris, withUvs)] : Array.Empty<SharedMesh>();
+        }
+        return parts;
+    }
+
+    private Piece[][] Upload(SharedMesh[][] shared, Entry e, int variant)
+    {
+        var parts = new Piece[shared.Length][];
+        for (int s = 0; s < shared.Length; s++)
+        {
+            if (shared[s].Length == 0)
+            {
+                parts[s] = Array.Empty<Piece>();
+                continue;
+            }
+            parts[s] = new Piece[shared[s].Length];
+            for (int c = 0; c < shared[s].Length; c++) parts[s][c] = UploadPiece(shared[s][c], e, variant);
         }
         return parts;
     }
@@ -250,6 +322,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public void Dispose()
     {
+        _ahead.Clear();
         foreach (var e in _entries.Values) Unload(e);
         _entries.Clear();
     }

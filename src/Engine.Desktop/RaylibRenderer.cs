@@ -122,11 +122,35 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
-        runtime.SceneLoaded += _ => _warm = Warm.FirstFrame;
+        runtime.SceneLoaded += _ =>
+        {
+            _warm = Warm.FirstFrame;
+            PrepareShown();
+        };
         _overlay = new FrameOverlay(runtime);
     }
 
     private readonly FrameOverlay _overlay;
+
+    /// <summary>
+    /// Right after a scene load, and again as its first frame begins to draw: the shared corners of
+    /// every mesh a renderer shows are made on the thread pool while the first frame runs its game
+    /// code and builds its draw list, so its uploads find them made (about 8 ms of the menu's first
+    /// frame on the main thread otherwise). A mesh already asked for is not asked for again; one
+    /// edited in between is made again where it is uploaded.
+    /// </summary>
+    private void PrepareShown()
+    {
+        var renderers = RenderRegistry.Of(_runtime).MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.IsDestroyed || r.GetComponent<MeshFilter>()?.Mesh is not { VertexCount: > 0 } mesh) continue;
+            var materials = r.Materials;
+            if (materials.Length == 0) continue;
+            _meshes.Prepare(mesh, textured: materials[0].Texture is not null);
+        }
+    }
 
     /// <summary>Where the warming of the current scene stands (see <see cref="WarmSome"/>).</summary>
     private enum Warm { Done, FirstFrame, Collect, Uploading }
@@ -159,6 +183,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     {
         if (_warm == Warm.FirstFrame)
         {
+            // What the scene's first Start calls turned on since the load (an environment picked at random).
+            PrepareShown();
             _warm = Warm.Collect;
             return;
         }
@@ -195,6 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
         _warmFilters.Clear();
         _warmTexts.Clear();
+        _meshes.DropAhead();
         _warm = Warm.Done;
     }
 
