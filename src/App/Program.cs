@@ -191,12 +191,13 @@ public static class Program
         // The glyphs of the current language join once the first scene has brought the language in;
         // the renderer's look check shows five scripts of its own.
         Texts = boot.FirstScene == CheckScene.Name ? GameSetup.DisplayTexts(boot.Runtime).Concat(CheckScene.Texts) : GameSetup.DisplayTexts(boot.Runtime),
-        OnStart = (_, session) =>
+        // The first scene is built while the window opens; the fonts then follow its language.
+        FirstScene = _ =>
         {
-            LanguageGlyphs.Follow(boot.Runtime, session.Fonts);
             tools.Install(boot.Runtime);
             boot.EnterFirstScene();
         },
+        OnStart = (_, session) => LanguageGlyphs.Follow(boot.Runtime, session.Fonts),
         OnReload = GameSetup.ReloadLevels,
         OnFrameRateKey = ToggleFrameFigures,
     };

@@ -42,6 +42,16 @@ public static class DesktopHost
         height = Math.Max(WindowedOptions.MinHeight, height);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
 
+        // The sound device opens first: a first scene may start its music while it is built.
+        RaylibAudio? audio = options.Audio ? new RaylibAudio(runtime.Log) : null;
+        if (audio is not null) runtime.Audio.Backend = audio;
+
+        // The first scene is built while the window opens. It sees the game area of the size the
+        // window is asked for (a window fitted to a smaller screen keeps that shape, the scene reads
+        // only its proportions) and the mouse as its pointer; the real area arrives before the first frame.
+        var window = new DesktopWindow();
+        using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, load) : null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The screen's size is known only once raylib is up, so the window opens small and hidden,
         // takes its size once that size is known to fit, and then shows: a size asked for (or
@@ -54,6 +64,8 @@ public static class DesktopHost
         Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            firstScene?.Join();
+            CloseAudio(runtime, audio);
             runtime.Log.Error("The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
             return 2;
         }
@@ -77,24 +89,19 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        var window = new DesktopWindow();
         window.Refresh();
         runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}, {(multisample ? "4x multisampling" : "no multisampling")}{(options.Multisample is null ? gpu switch { false => " (software OpenGL)", true => " (a GPU)", null => " (the GPU could not be asked)" } : "")}."));
         GameFonts? fonts = null;
         RaylibRenderer? renderer = null;
-        RaylibAudio? audio = null;
         try
         {
             fonts = GameFonts.Load(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
+            // The runtime is the main thread's again from here on.
+            firstScene?.Join();
             renderer = new RaylibRenderer(runtime, window, fonts);
             runtime.Renderer = renderer;
-            runtime.PointerSource = new MousePointer(window);
-            if (options.Audio)
-            {
-                audio = new RaylibAudio(runtime.Log);
-                runtime.Audio.Backend = audio;
-            }
+            if (firstScene is null) runtime.PointerSource = new MousePointer(window);
             var lastWindowed = (W: width, H: height);
             if (fullscreen) ToggleFullscreen(runtime);
             ApplyScreen(runtime, window);
@@ -151,17 +158,30 @@ public static class DesktopHost
         }
         finally
         {
+            firstScene?.Dispose();
             if (ReferenceEquals(runtime.Renderer, renderer)) runtime.Renderer = null;
             if (runtime.PointerSource is MousePointer) runtime.PointerSource = null;
-            if (audio is not null)
-            {
-                if (ReferenceEquals(runtime.Audio.Backend, audio)) runtime.Audio.Backend = null;
-                audio.Dispose();
-            }
+            CloseAudio(runtime, audio);
             renderer?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static void CloseAudio(Runtime runtime, RaylibAudio? audio)
+    {
+        if (audio is null) return;
+        if (ReferenceEquals(runtime.Audio.Backend, audio)) runtime.Audio.Backend = null;
+        audio.Dispose();
+    }
+
+    private static FirstSceneLoad BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, Action<Runtime> load)
+    {
+        var area = Letterbox.Fit(width, height);
+        runtime.Screen.Width = area.Width;
+        runtime.Screen.Height = area.Height;
+        runtime.PointerSource = new MousePointer(window);
+        return FirstSceneLoad.Begin(runtime, load);
     }
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
