@@ -42,15 +42,13 @@ public static class DesktopHost
         height = Math.Max(WindowedOptions.MinHeight, height);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
 
-        // The sound device opens first: a first scene may start its music while it is built.
-        RaylibAudio? audio = options.Audio ? new RaylibAudio(runtime.Log) : null;
-        if (audio is not null) runtime.Audio.Backend = audio;
-
         // The first scene is built while the window opens. It sees the game area of the size the
         // window is asked for (a window fitted to a smaller screen keeps that shape, the scene reads
-        // only its proportions) and the mouse as its pointer; the real area arrives before the first frame.
+        // only its proportions), the mouse as its pointer and, for sound, a stand-in that holds what it
+        // plays for the device (raylib is the main thread's); the real area arrives before the first frame.
         var window = new DesktopWindow();
-        using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, load) : null;
+        var heldSounds = options.FirstScene is not null && options.Audio ? new HeldSounds() : null;
+        using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, heldSounds, load) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The screen's size is known only once raylib is up, so the window opens small and hidden,
@@ -65,7 +63,7 @@ public static class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             firstScene?.Join();
-            CloseAudio(runtime, audio);
+            if (ReferenceEquals(runtime.Audio.Backend, heldSounds)) runtime.Audio.Backend = null;
             runtime.Log.Error("The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
             return 2;
         }
@@ -94,6 +92,7 @@ public static class DesktopHost
             $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}, {(multisample ? "4x multisampling" : "no multisampling")}{(options.Multisample is null ? gpu switch { false => " (software OpenGL)", true => " (a GPU)", null => " (the GPU could not be asked)" } : "")}."));
         GameFonts? fonts = null;
         RaylibRenderer? renderer = null;
+        RaylibAudio? audio = null;
         try
         {
             fonts = GameFonts.Load(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
@@ -102,6 +101,12 @@ public static class DesktopHost
             renderer = new RaylibRenderer(runtime, window, fonts);
             runtime.Renderer = renderer;
             if (firstScene is null) runtime.PointerSource = new MousePointer(window);
+            if (options.Audio)
+            {
+                audio = new RaylibAudio(runtime.Log);
+                heldSounds?.Release(audio);
+                runtime.Audio.Backend = audio;
+            }
             var lastWindowed = (W: width, H: height);
             if (fullscreen) ToggleFullscreen(runtime);
             ApplyScreen(runtime, window);
@@ -161,26 +166,25 @@ public static class DesktopHost
             firstScene?.Dispose();
             if (ReferenceEquals(runtime.Renderer, renderer)) runtime.Renderer = null;
             if (runtime.PointerSource is MousePointer) runtime.PointerSource = null;
-            CloseAudio(runtime, audio);
+            if (ReferenceEquals(runtime.Audio.Backend, heldSounds)) runtime.Audio.Backend = null;
+            if (audio is not null)
+            {
+                if (ReferenceEquals(runtime.Audio.Backend, audio)) runtime.Audio.Backend = null;
+                audio.Dispose();
+            }
             renderer?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
-    private static void CloseAudio(Runtime runtime, RaylibAudio? audio)
-    {
-        if (audio is null) return;
-        if (ReferenceEquals(runtime.Audio.Backend, audio)) runtime.Audio.Backend = null;
-        audio.Dispose();
-    }
-
-    private static FirstSceneLoad BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, Action<Runtime> load)
+    private static FirstSceneLoad BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, HeldSounds? sounds, Action<Runtime> load)
     {
         var area = Letterbox.Fit(width, height);
         runtime.Screen.Width = area.Width;
         runtime.Screen.Height = area.Height;
         runtime.PointerSource = new MousePointer(window);
+        if (sounds is not null) runtime.Audio.Backend = sounds;
         return FirstSceneLoad.Begin(runtime, load);
     }
 
