@@ -179,7 +179,7 @@ public static class Program
         return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
     }
 
-    /// <summary>The game's window: the first scene entered once it is up, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
+    /// <summary>The game's window: the first scene built while it opens, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
     private static WindowedOptions Window(AppOptions options, StartPlan plan, Boot boot, PlayTools tools, DisplayHeadStart? display) => new()
     {
         Display = display,
