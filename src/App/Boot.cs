@@ -158,7 +158,7 @@ public sealed class Boot : IDisposable
         }
     }
 
-    /// <summary>Loads the first scene and the saved progress; the host calls it once its window (if any) is up.</summary>
+    /// <summary>Loads the first scene and the saved progress: headless at once, in a window on the build's own thread while the window opens.</summary>
     public void EnterFirstScene()
     {
         Runtime.LoadSceneNow(FirstScene);

@@ -7,8 +7,8 @@ namespace TowerBlade.App;
 /// <summary>
 /// Keeps the window's fonts one step ahead of the game's language. The window opens with the glyphs
 /// of the texts every scene shows (<see cref="TowerBlade.Game.GameSetup.DisplayTexts"/>); once a scene
-/// brings the language in, every text of the current language is asked for, and again at each change
-/// of language. The fonts add what they lack before the next frame is drawn, so the frame that first
+/// brings the language in (at once for the scene loaded while the window opened), every text of the
+/// current language is asked for, and again at each change of language. The fonts add what they lack before the next frame is drawn, so the frame that first
 /// shows a language already has its glyphs (a language never seen in a run costs nothing).
 /// </summary>
 public static class LanguageGlyphs
@@ -39,5 +39,7 @@ public static class LanguageGlyphs
             Require();
         }
         runtime.SceneLoaded += SceneLoaded;
+        // A scene loaded before the fonts existed has brought its language in already.
+        if (runtime.CurrentScene is { } loaded) SceneLoaded(loaded);
     }
 }

@@ -179,7 +179,7 @@ public static class Program
         return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
     }
 
-    /// <summary>The game's window: the first scene entered once it is up, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
+    /// <summary>The game's window: the first scene built while it opens, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>
     private static WindowedOptions Window(AppOptions options, StartPlan plan, Boot boot, PlayTools tools, DisplayHeadStart? display) => new()
     {
         Display = display,
@@ -191,12 +191,13 @@ public static class Program
         // The glyphs of the current language join once the first scene has brought the language in;
         // the renderer's look check shows five scripts of its own.
         Texts = boot.FirstScene == CheckScene.Name ? GameSetup.DisplayTexts(boot.Runtime).Concat(CheckScene.Texts) : GameSetup.DisplayTexts(boot.Runtime),
-        OnStart = (_, session) =>
+        // The first scene is built while the window opens; the fonts then follow its language.
+        FirstScene = _ =>
         {
-            LanguageGlyphs.Follow(boot.Runtime, session.Fonts);
             tools.Install(boot.Runtime);
             boot.EnterFirstScene();
         },
+        OnStart = (_, session) => LanguageGlyphs.Follow(boot.Runtime, session.Fonts),
         OnReload = GameSetup.ReloadLevels,
         OnFrameRateKey = ToggleFrameFigures,
     };

@@ -42,6 +42,14 @@ public static class DesktopHost
         height = Math.Max(WindowedOptions.MinHeight, height);
         bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
 
+        // The first scene is built while the window opens. It sees the game area of the size the
+        // window is asked for (a window fitted to a smaller screen keeps that shape, the scene reads
+        // only its proportions), the mouse as its pointer and, for sound, a stand-in that holds what it
+        // plays for the device (raylib is the main thread's); the real area arrives before the first frame.
+        var window = new DesktopWindow();
+        var heldSounds = options.FirstScene is not null && options.Audio ? new HeldSounds() : null;
+        using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, heldSounds, load) : null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The screen's size is known only once raylib is up, so the window opens small and hidden,
         // takes its size once that size is known to fit, and then shows: a size asked for (or
@@ -54,6 +62,8 @@ public static class DesktopHost
         Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            firstScene?.Join();
+            if (ReferenceEquals(runtime.Audio.Backend, heldSounds)) runtime.Audio.Backend = null;
             runtime.Log.Error("The game window could not be created (no usable display or OpenGL 3.3). Run with --headless to play without a window.");
             return 2;
         }
@@ -77,7 +87,6 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
 
-        var window = new DesktopWindow();
         window.Refresh();
         runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {window.FramebufferWidth}x{window.FramebufferHeight}, display scale {window.DpiScale.X:0.##}, {(multisample ? "4x multisampling" : "no multisampling")}{(options.Multisample is null ? gpu switch { false => " (software OpenGL)", true => " (a GPU)", null => " (the GPU could not be asked)" } : "")}."));
@@ -87,12 +96,15 @@ public static class DesktopHost
         try
         {
             fonts = GameFonts.Load(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
+            // The runtime is the main thread's again from here on.
+            firstScene?.Join();
             renderer = new RaylibRenderer(runtime, window, fonts);
             runtime.Renderer = renderer;
-            runtime.PointerSource = new MousePointer(window);
+            if (firstScene is null) runtime.PointerSource = new MousePointer(window);
             if (options.Audio)
             {
                 audio = new RaylibAudio(runtime.Log);
+                heldSounds?.Release(audio);
                 runtime.Audio.Backend = audio;
             }
             var lastWindowed = (W: width, H: height);
@@ -151,8 +163,10 @@ public static class DesktopHost
         }
         finally
         {
+            firstScene?.Dispose();
             if (ReferenceEquals(runtime.Renderer, renderer)) runtime.Renderer = null;
             if (runtime.PointerSource is MousePointer) runtime.PointerSource = null;
+            if (ReferenceEquals(runtime.Audio.Backend, heldSounds)) runtime.Audio.Backend = null;
             if (audio is not null)
             {
                 if (ReferenceEquals(runtime.Audio.Backend, audio)) runtime.Audio.Backend = null;
@@ -162,6 +176,16 @@ public static class DesktopHost
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static FirstSceneLoad BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, HeldSounds? sounds, Action<Runtime> load)
+    {
+        var area = Letterbox.Fit(width, height);
+        runtime.Screen.Width = area.Width;
+        runtime.Screen.Height = area.Height;
+        runtime.PointerSource = new MousePointer(window);
+        if (sounds is not null) runtime.Audio.Backend = sounds;
+        return FirstSceneLoad.Begin(runtime, load);
     }
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

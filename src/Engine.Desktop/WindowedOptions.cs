@@ -30,7 +30,14 @@ public sealed record WindowedOptions
     /// <summary>Texts the fonts must be able to draw from the first frame (what every scene shows; a language's own texts can follow through <see cref="GameFonts.Require"/>).</summary>
     public IEnumerable<string> Texts { get; init; } = Array.Empty<string>();
     public FontFiles Fonts { get; init; } = new();
-    /// <summary>Called once the window, renderer and fonts exist and before the first frame (load the first scene here).</summary>
+    /// <summary>
+    /// Loads the first scene on a thread of its own while the window opens, with the runtime's screen
+    /// at the game area of the size asked for and the mouse as its pointer; the host waits for it
+    /// before the renderer and the sound attach, so <see cref="OnStart"/> finds the scene loaded. Null
+    /// leaves the first scene to <see cref="OnStart"/>.
+    /// </summary>
+    public Action<Runtime>? FirstScene { get; init; }
+    /// <summary>Called once the window, renderer and fonts exist (and <see cref="FirstScene"/> has loaded) and before the first frame.</summary>
     public Action<Runtime, DesktopSession>? OnStart { get; init; }
     /// <summary>Called between frames when F5 is pressed (the game reloads its level files).</summary>
     public Action<Runtime>? OnReload { get; init; }

@@ -12,8 +12,22 @@ public sealed class CameraShake : Component
 {
     [ThreadStatic] private static CameraShake? s_instance;
 
-    /// <summary>The live shake (one per runtime thread).</summary>
-    public static CameraShake? mInstance => s_instance.IsAlive() ? s_instance : null;
+    /// <summary>
+    /// The live shake of the current runtime. The one last woken on this thread is kept, and looked
+    /// for in the runtime when it is gone or another runtime's (a scene may be built on another
+    /// thread than the one that plays it, as the window's first scene is).
+    /// </summary>
+    public static CameraShake? mInstance
+    {
+        get
+        {
+            var runtime = Runtime.CurrentOrNull;
+            if (runtime is null) return null;
+            if (!s_instance.IsAlive() || !ReferenceEquals(s_instance!.Runtime, runtime))
+                s_instance = runtime.FindFirst<CameraShake>(includeInactive: true);
+            return s_instance;
+        }
+    }
 
     public Transform? camTransform;
     public float shakeDuration;

@@ -84,6 +84,24 @@ public class EffectTests
         Assert.Equal(home, cam.LocalPosition);
     }
 
+    [Fact]
+    public void A_scene_built_on_another_thread_shakes_its_camera_when_played_on_this_one()
+    {
+        // The window's first scene is built on a thread of its own and played on the main thread.
+        CutStage? built = null;
+        var builder = new Thread(() => built = new CutStage());
+        builder.Start();
+        builder.Join();
+        using var s = built!;
+        using var scope = s.Rt.MakeCurrent();
+        var cam = Camera.Main(s.Rt)!.Transform;
+        var home = cam.LocalPosition;
+
+        EffectManager.Instance.SpawnBombExplode(new Vector3(0f, 4f, -4f));
+        s.Rt.Step(Runtime.FrameTime);
+        Assert.NotEqual(home, cam.LocalPosition);
+    }
+
     public static TheoryData<string, string, float> Timed() => new()
     {
         { "mini flash", CuttingSetup.MiniFlashTemplate, 1f },

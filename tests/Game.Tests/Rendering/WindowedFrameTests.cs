@@ -166,6 +166,65 @@ public sealed class WindowedFrameTests
         Assert.DoesNotContain(runtime.Log.Lines, l => l.Text.Contains("No font has a glyph", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void A_first_scene_built_while_the_window_opens_sees_its_game_area_and_is_drawn_in_its_language_from_the_first_frame()
+    {
+        using var runtime = NewRuntime();
+        // Russian: in the first face, but not among the glyphs the window opens with.
+        runtime.SetService(new TowerBlade.Game.Core.GameConfig { Language = "RU", Headless = false });
+        (int W, int H) builtFor = default, firstFrame = default;
+        string? language = null;
+        var problems = new List<string>();
+        int frame = 0;
+        int rc = DesktopHost.Run(runtime, Window(runtime, 2, (rt, session) =>
+        {
+            rt.Profile.FrameEnded += _ =>
+            {
+                if (++frame != 1) return;
+                firstFrame = (rt.Screen.Width, rt.Screen.Height);
+                using var scope = rt.MakeCurrent();
+                language = TowerBlade.Game.Ui.GameLanguage.Instance?.crr_lang_code;
+                var texts = TowerBlade.Game.Ui.GameLanguage.dict!.Values.Append(TowerBlade.Game.Ui.GameLanguage.lang!.name);
+                foreach (var rune in string.Concat(texts).Normalize(System.Text.NormalizationForm.FormC).EnumerateRunes())
+                {
+                    if (rune.Value < 0x20 || rune.Value == ' ') continue;
+                    if (!session.Fonts.Regular.TryResolve(rune.Value, out GlyphRef _)) problems.Add($"U+{rune.Value:X4} '{rune}'");
+                }
+            };
+            TowerBlade.App.LanguageGlyphs.Follow(rt, session.Fonts);
+        }) with
+        {
+            // Taller than 2:1, so the scene's cameras and canvas would be laid out otherwise at the runtime's own 540x960.
+            Width = 480,
+            Height = 1008,
+            FirstScene = rt =>
+            {
+                builtFor = (rt.Screen.Width, rt.Screen.Height);
+                rt.LoadSceneNow(TowerBlade.Game.Tower.TowerScene.Name);
+            },
+        });
+
+        Assert.Equal(0, rc);
+        Assert.Equal("Tower", runtime.CurrentScene);
+        Assert.Equal("RU", language);
+        Assert.Equal((480, 1008), firstFrame);
+        Assert.Equal(firstFrame, builtFor);
+        Assert.True(problems.Count == 0, "not loaded for the first frame: " + string.Join(", ", problems.Distinct().Take(20)));
+    }
+
+    [WindowFact]
+    public void A_first_scene_that_fails_to_build_stops_the_window_with_its_own_error()
+    {
+        using var runtime = NewRuntime();
+        bool started = false;
+        var e = Assert.Throws<InvalidOperationException>(() => DesktopHost.Run(runtime, Window(runtime, 2, (_, _) => started = true) with
+        {
+            FirstScene = _ => throw new InvalidOperationException("the tower fell over"),
+        }));
+        Assert.Equal("the tower fell over", e.Message);
+        Assert.False(started);
+    }
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
