@@ -127,6 +127,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _warm = Warm.FirstFrame;
             PrepareShown();
         };
+        // A scene built before the renderer attached (the window's first scene, built while the
+        // window opened) gets the same head start for its first frame.
+        if (runtime.CurrentScene is not null) PrepareShown();
         _overlay = new FrameOverlay(runtime);
     }
 
