@@ -23,6 +23,7 @@ public sealed class Autoplayer : IPointerSource
     private readonly Queue<(bool Down, Vector2 At)> _steps = new();
     private readonly HashSet<int> _decided = new();
     private readonly List<UiElement> _ui = new();
+    private readonly List<Canvas> _canvases = new();
     private Vector2 _at;
     private double _restUntil;
 
@@ -88,7 +89,7 @@ public sealed class Autoplayer : IPointerSource
     private void Decide(Runtime rt, double now)
     {
         // The interface as it stands, laid out once for every press this decision weighs.
-        UiLayout.Collect(rt, Eyes.Screen, _ui);
+        UiLayout.Collect(rt, Eyes.Screen, _ui, _canvases);
         float reaction = Skill.ReactionTime * _random.Range(0.8f, 1.25f);
         ScreenThing? button = null, target = null;
         foreach (var t in Eyes.Things)
