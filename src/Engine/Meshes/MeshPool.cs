@@ -17,7 +17,8 @@ public sealed class MeshPool
 {
     private static readonly ConditionalWeakTable<Runtime, MeshPool> ByRuntime = new();
 
-    private readonly Stack<Mesh> _free = new();
+    // Free meshes, the last given back at the end.
+    private readonly List<Mesh> _free = new();
     private readonly HashSet<Mesh> _out = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The mesh pool of a runtime (made on first use).</summary>
@@ -29,10 +30,42 @@ public sealed class MeshPool
     /// <summary>Meshes given out and not back yet.</summary>
     public int OutCount => _out.Count;
 
-    /// <summary>A mesh to refill (empty; one kept from before when there is one).</summary>
-    public Mesh Take()
+    /// <summary>A mesh to refill (empty; the last one given back when there is one).</summary>
+    public Mesh Take() => TakeAt(_free.Count - 1);
+
+    /// <summary>
+    /// A mesh to refill with <paramref name="vertexCount"/> vertices: of the kept ones, the smallest
+    /// with room for them, else the biggest. The parts of a cut differ in size from a boss's half to
+    /// a sliver, and a kept mesh grows only when it is given a part bigger than any it held, so each
+    /// part going to a mesh of its size keeps the big meshes for the big parts and ends the growing
+    /// soon after play begins.
+    /// </summary>
+    public Mesh Take(int vertexCount)
     {
-        var mesh = _free.Count > 0 ? _free.Pop() : new Mesh("sliced part");
+        int best = -1, bestRoom = 0;
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            int room = _free[i].Positions.Length;
+            bool fits = room >= vertexCount;
+            bool bestFits = best >= 0 && bestRoom >= vertexCount;
+            if (best < 0 || (fits ? !bestFits || room < bestRoom : !bestFits && room > bestRoom))
+            {
+                best = i;
+                bestRoom = room;
+            }
+        }
+        return TakeAt(best);
+    }
+
+    private Mesh TakeAt(int i)
+    {
+        Mesh mesh;
+        if (i < 0) mesh = new Mesh("sliced part");
+        else
+        {
+            mesh = _free[i];
+            _free.RemoveAt(i);
+        }
         _out.Add(mesh);
         return mesh;
     }
@@ -45,7 +78,7 @@ public sealed class MeshPool
     {
         if (mesh is null || !_out.Remove(mesh)) return false;
         mesh.Empty();
-        _free.Push(mesh);
+        _free.Add(mesh);
         return true;
     }
 }

@@ -198,8 +198,8 @@ internal sealed class SliceContext
             capPoints = Cap(n, centre + n * offset, bodies, eps);
             if (_rimGaps == 0 || _welding) break;
         }
-        var upper = pool?.Take() ?? new Mesh(mesh.Name + " (upper)");
-        var lower = pool?.Take() ?? new Mesh(mesh.Name + " (lower)");
+        var upper = pool?.Take(_upper.VertexCount + capPoints) ?? new Mesh(mesh.Name + " (upper)");
+        var lower = pool?.Take(_lower.VertexCount + capPoints) ?? new Mesh(mesh.Name + " (lower)");
         Build(mesh, capPoints, n, upper, lower);
         if (_rimGaps > 0)
         {
