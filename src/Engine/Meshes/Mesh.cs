@@ -230,6 +230,20 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>How many index arrays this mesh keeps (in use or spare) and the length of the longest, for choosing a mesh to refill.</summary>
+    internal void KeptIndexArrays(out int count, out int longest)
+    {
+        count = 0;
+        longest = 0;
+        foreach (var a in _subMeshes)
+            if (a.Length > 0) { count++; longest = Math.Max(longest, a.Length); }
+        foreach (var a in _spareIndexArrays)
+        {
+            count++;
+            longest = Math.Max(longest, a.Length);
+        }
+    }
+
     /// <summary>The arrays to write a refill into (each at least the vertex count long).</summary>
     internal void RefillArrays(out Vector3[] positions, out Vector3[] normals, out Vector2[] uvs, out Color[] colors)
     {

@@ -34,24 +34,27 @@ public sealed class MeshPool
     public Mesh Take() => TakeAt(_free.Count - 1);
 
     /// <summary>
-    /// A mesh to refill with <paramref name="vertexCount"/> vertices: of the kept ones, the smallest
-    /// with room for them, else the biggest. The parts of a cut differ in size from a boss's half to
-    /// a sliver, and a kept mesh grows only when it is given a part bigger than any it held, so each
-    /// part going to a mesh of its size keeps the big meshes for the big parts and ends the growing
-    /// soon after play begins.
+    /// A mesh to refill with <paramref name="vertexCount"/> vertices in <paramref name="subMeshCount"/>
+    /// sub-meshes, the longest of <paramref name="longestSubMesh"/> indices: of the kept ones, the
+    /// smallest with room for all of that, else the biggest. The parts of a cut differ in size from a boss's half to a sliver, and a kept
+    /// mesh grows only when it is given a part bigger than any it held, so each part going to a mesh
+    /// of its size keeps the big meshes for the big parts and ends the growing soon after play begins.
     /// </summary>
-    public Mesh Take(int vertexCount)
+    public Mesh Take(int vertexCount, int subMeshCount = 0, int longestSubMesh = 0)
     {
         int best = -1, bestRoom = 0;
+        bool bestFits = false;
         for (int i = _free.Count - 1; i >= 0; i--)
         {
-            int room = _free[i].Positions.Length;
-            bool fits = room >= vertexCount;
-            bool bestFits = best >= 0 && bestRoom >= vertexCount;
+            var m = _free[i];
+            int room = m.Positions.Length;
+            m.KeptIndexArrays(out int arrays, out int longest);
+            bool fits = room >= vertexCount && arrays >= subMeshCount && longest >= longestSubMesh;
             if (best < 0 || (fits ? !bestFits || room < bestRoom : !bestFits && room > bestRoom))
             {
                 best = i;
                 bestRoom = room;
+                bestFits = fits;
             }
         }
         return TakeAt(best);
