@@ -15,6 +15,7 @@ namespace TowerBlade.Game.Tests.Slicing;
 /// frame inside it), after the same enemy has been dealt with long enough for the pooled meshes and
 /// the effects' particle lists to reach their size (about twenty rounds here).
 /// </summary>
+[Collection(CountedAllocationCollection.Name)]
 public sealed class KillAllocationTests
 {
     private const int WarmUp = 30, Counted = 10;
