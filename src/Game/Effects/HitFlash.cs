@@ -35,18 +35,9 @@ public static class HitFlash
     {
         var free = FreeByRuntime.GetValue(target.Runtime, static _ => new Stack<Lit>());
         if (!free.TryPop(out var lit)) lit = new Lit { Home = free };
-        Collect(target, lit.Renderers);
+        target.GetComponentsInChildren(lit.Renderers);
         foreach (var r in lit.Renderers) r.Glow = Glow;
         target.Runtime.Scheduler.After(Duration, FadeCall, lit);
-    }
-
-    // The renderers on the object and under it, skipping what is switched off (as drawn now).
-    private static void Collect(GameObject o, List<MeshRenderer> into)
-    {
-        if (!o.ActiveInHierarchy) return;
-        o.GetComponents(into);
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, into);
     }
 
     private static void Fade(Lit lit)
