@@ -112,8 +112,7 @@ public sealed class Autoplayer : IPointerSource
             bool isDouble = b.Urgency is > 1.5f and < 2.5f;
             if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
             {
-                var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f
-                    && UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id == t.Key);
+                var cont = ContinueButton();
                 if (cont.Kind != ScreenThingKind.Button || now - Eyes.FirstSeen(cont.Key) < reaction) return;
                 b = cont;
             }
@@ -129,6 +128,15 @@ public sealed class Autoplayer : IPointerSource
             return;
         }
         Swipe(rt, aim, now);
+    }
+
+    /// <summary>The first reachable button that is not the double offer (default when there is none).</summary>
+    private ScreenThing ContinueButton()
+    {
+        foreach (var t in Eyes.Things)
+            if (t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f && UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id == t.Key)
+                return t;
+        return default;
     }
 
     private void Tap(Vector2 at)

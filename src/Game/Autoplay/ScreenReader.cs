@@ -157,7 +157,7 @@ public sealed class ScreenReader
         {
             if (b.GameObject.Name != AdCloseName) continue;
             var root = b.Transform.Parent?.GameObject;
-            if (root is not null && root.GetComponentsInChildren<UiText>().Any(t => t.Text.StartsWith("Reward in", StringComparison.Ordinal))) continue;
+            if (root is not null && CountsDown(root)) continue;
             if (!laidOut)
             {
                 UiLayout.Collect(rt, Screen, _ui, _canvases);
@@ -165,6 +165,17 @@ public sealed class ScreenReader
             }
             AddButton(b, AdCloseUrgency, now);
         }
+    }
+
+    private readonly List<UiText> _texts = new();
+
+    // Whether a rewarded video's countdown shows under the ad.
+    private bool CountsDown(GameObject ad)
+    {
+        ad.GetComponentsInChildren(_texts);
+        foreach (var t in _texts)
+            if (t.Text.StartsWith("Reward in", StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private void AddButton(UiButton? button, float urgency, double now)
