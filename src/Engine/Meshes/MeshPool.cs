@@ -36,9 +36,10 @@ public sealed class MeshPool
     /// <summary>
     /// A mesh to refill with <paramref name="vertexCount"/> vertices in <paramref name="subMeshCount"/>
     /// sub-meshes, the longest of <paramref name="longestSubMesh"/> indices: of the kept ones, the
-    /// smallest with room for all of that, else the biggest. The parts of a cut differ in size from a boss's half to a sliver, and a kept
-    /// mesh grows only when it is given a part bigger than any it held, so each part going to a mesh
-    /// of its size keeps the big meshes for the big parts and ends the growing soon after play begins.
+    /// smallest with room for all of that, else the biggest. The parts of a cut differ in size from
+    /// a boss's half to a sliver, and a kept mesh grows only when it is given a part bigger than any
+    /// it held, so each part going to a mesh of its size keeps the big meshes for the big parts and
+    /// ends the growing soon after play begins.
     /// </summary>
     public Mesh Take(int vertexCount, int subMeshCount = 0, int longestSubMesh = 0)
     {
