@@ -217,22 +217,31 @@ public sealed class Mesh
             _colors = new Color[size];
         }
         _vertexCount = vertexCount;
-        // Index arrays of sub-meshes a refill does not use wait aside for one that does.
-        while (_subMeshes.Count > subMeshCount)
+        // Every index array waits aside; each sub-mesh of the refill takes the one that fits it
+        // (a part's sub-meshes differ in size from one cut to the next: the body, the head, the cap).
+        foreach (var a in _subMeshes)
+            if (a.Length > 0) _spareIndexArrays.Add(a);
+        _subMeshes.Clear();
+        _indexCounts.Clear();
+        for (int s = 0; s < subMeshCount; s++)
         {
-            int last = _subMeshes.Count - 1;
-            _spareIndexArrays.Add(_subMeshes[last]);
-            _subMeshes.RemoveAt(last);
-            _indexCounts.RemoveAt(last);
-        }
-        while (_subMeshes.Count < subMeshCount)
-        {
-            int spare = _spareIndexArrays.Count - 1;
-            _subMeshes.Add(spare >= 0 ? _spareIndexArrays[spare] : Array.Empty<int>());
-            if (spare >= 0) _spareIndexArrays.RemoveAt(spare);
+            _subMeshes.Add(Array.Empty<int>());
             _indexCounts.Add(0);
         }
-        for (int s = 0; s < subMeshCount; s++) _indexCounts[s] = 0;
+    }
+
+    /// <summary>How many index arrays this mesh keeps (in use or spare) and the length of the longest, for choosing a mesh to refill.</summary>
+    internal void KeptIndexArrays(out int count, out int longest)
+    {
+        count = 0;
+        longest = 0;
+        foreach (var a in _subMeshes)
+            if (a.Length > 0) { count++; longest = Math.Max(longest, a.Length); }
+        foreach (var a in _spareIndexArrays)
+        {
+            count++;
+            longest = Math.Max(longest, a.Length);
+        }
     }
 
     /// <summary>The arrays to write a refill into (each at least the vertex count long).</summary>
@@ -250,7 +259,25 @@ public sealed class Mesh
         var a = _subMeshes[subMesh];
         if (a.Length < indexCount)
         {
-            a = new int[Math.Max(indexCount, a.Length * 2)];
+            // The smallest spare with room; when none has room, a bigger one in place of the biggest.
+            var spares = _spareIndexArrays;
+            int best = -1;
+            for (int i = 0; i < spares.Count; i++)
+            {
+                int length = spares[i].Length, bestLength = best < 0 ? -1 : spares[best].Length;
+                bool fits = length >= indexCount, bestFits = bestLength >= indexCount;
+                if (best < 0 || (fits ? !bestFits || length < bestLength : !bestFits && length > bestLength)) best = i;
+            }
+            int[]? spare = null;
+            if (best >= 0)
+            {
+                spare = spares[best];
+                spares.RemoveAt(best);
+            }
+            if (a.Length > 0) spares.Add(a);
+            a = spare is not null && spare.Length >= indexCount
+                ? spare
+                : new int[Math.Max(indexCount, Math.Max(spare?.Length ?? 0, a.Length) * 2)];
             _subMeshes[subMesh] = a;
         }
         _indexCounts[subMesh] = indexCount;

@@ -17,7 +17,8 @@ public sealed class MeshPool
 {
     private static readonly ConditionalWeakTable<Runtime, MeshPool> ByRuntime = new();
 
-    private readonly Stack<Mesh> _free = new();
+    // Free meshes, the last given back at the end.
+    private readonly List<Mesh> _free = new();
     private readonly HashSet<Mesh> _out = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The mesh pool of a runtime (made on first use).</summary>
@@ -29,10 +30,46 @@ public sealed class MeshPool
     /// <summary>Meshes given out and not back yet.</summary>
     public int OutCount => _out.Count;
 
-    /// <summary>A mesh to refill (empty; one kept from before when there is one).</summary>
-    public Mesh Take()
+    /// <summary>A mesh to refill (empty; the last one given back when there is one).</summary>
+    public Mesh Take() => TakeAt(_free.Count - 1);
+
+    /// <summary>
+    /// A mesh to refill with <paramref name="vertexCount"/> vertices in <paramref name="subMeshCount"/>
+    /// sub-meshes, the longest of <paramref name="longestSubMesh"/> indices: of the kept ones, the
+    /// smallest with room for all of that, else the biggest. The parts of a cut differ in size from
+    /// a boss's half to a sliver, and a kept mesh grows only when it is given a part bigger than any
+    /// it held, so each part going to a mesh of its size keeps the big meshes for the big parts and
+    /// ends the growing soon after play begins.
+    /// </summary>
+    public Mesh Take(int vertexCount, int subMeshCount = 0, int longestSubMesh = 0)
     {
-        var mesh = _free.Count > 0 ? _free.Pop() : new Mesh("sliced part");
+        int best = -1, bestRoom = 0;
+        bool bestFits = false;
+        for (int i = _free.Count - 1; i >= 0; i--)
+        {
+            var m = _free[i];
+            int room = m.Positions.Length;
+            m.KeptIndexArrays(out int arrays, out int longest);
+            bool fits = room >= vertexCount && arrays >= subMeshCount && longest >= longestSubMesh;
+            if (best < 0 || (fits ? !bestFits || room < bestRoom : !bestFits && room > bestRoom))
+            {
+                best = i;
+                bestRoom = room;
+                bestFits = fits;
+            }
+        }
+        return TakeAt(best);
+    }
+
+    private Mesh TakeAt(int i)
+    {
+        Mesh mesh;
+        if (i < 0) mesh = new Mesh("sliced part");
+        else
+        {
+            mesh = _free[i];
+            _free.RemoveAt(i);
+        }
         _out.Add(mesh);
         return mesh;
     }
@@ -45,7 +82,7 @@ public sealed class MeshPool
     {
         if (mesh is null || !_out.Remove(mesh)) return false;
         mesh.Empty();
-        _free.Push(mesh);
+        _free.Add(mesh);
         return true;
     }
 }

@@ -198,8 +198,8 @@ internal sealed class SliceContext
             capPoints = Cap(n, centre + n * offset, bodies, eps);
             if (_rimGaps == 0 || _welding) break;
         }
-        var upper = pool?.Take() ?? new Mesh(mesh.Name + " (upper)");
-        var lower = pool?.Take() ?? new Mesh(mesh.Name + " (lower)");
+        var upper = pool?.Take(_upper.VertexCount + capPoints, _upper.SubMeshCount, _upper.LongestSubMesh) ?? new Mesh(mesh.Name + " (upper)");
+        var lower = pool?.Take(_lower.VertexCount + capPoints, _lower.SubMeshCount, _lower.LongestSubMesh) ?? new Mesh(mesh.Name + " (lower)");
         Build(mesh, capPoints, n, upper, lower);
         if (_rimGaps > 0)
         {
@@ -748,5 +748,16 @@ internal sealed class SliceContext
         public int SubMeshCount => _subMeshCount;
 
         public IndexList SubMesh(int s) => _subMeshes[s];
+
+        /// <summary>The index count of the part's biggest sub-mesh gathered so far.</summary>
+        public int LongestSubMesh
+        {
+            get
+            {
+                int longest = 0;
+                for (int s = 0; s < _subMeshCount; s++) longest = Math.Max(longest, _subMeshes[s].Count);
+                return longest;
+            }
+        }
     }
 }

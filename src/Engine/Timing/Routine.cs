@@ -22,10 +22,12 @@ public sealed class Routine
     public string? Tag { get; internal set; }
     public bool IsRunning { get; private set; } = true;
 
-    // A timed call instead of an iterator: waits TimedDelay of game time, then calls TimedCall
-    // once. The runner keeps these routines for reuse and never hands them out.
-    internal Action<GameObject>? TimedCall;
-    internal GameObject? TimedTarget;
+    // A timed call instead of an iterator: waits TimedDelay of game time, then hands TimedState to
+    // TimedCall once, through TimedInvoke (made once per state type, so it knows the call's type).
+    // The runner keeps these routines for reuse and never hands them out.
+    internal Delegate? TimedCall;
+    internal object? TimedState;
+    internal Action<Delegate, object>? TimedInvoke;
     internal float TimedDelay;
     private bool _timedWaiting;
 
@@ -33,11 +35,12 @@ public sealed class Routine
 
     internal Routine() { }
 
-    /// <summary>Makes a kept routine the timed call <paramref name="call"/>(<paramref name="target"/>) after <paramref name="seconds"/>.</summary>
-    internal void ResetTimed(Action<GameObject> call, GameObject target, float seconds, RoutineSegment segment)
+    /// <summary>Makes a kept routine the timed call <paramref name="call"/>(<paramref name="state"/>) after <paramref name="seconds"/>.</summary>
+    internal void ResetTimed<T>(Action<T> call, T state, float seconds, RoutineSegment segment) where T : class
     {
         TimedCall = call;
-        TimedTarget = target;
+        TimedState = state;
+        TimedInvoke = TimedInvoker<T>.Invoke;
         TimedDelay = seconds;
         _timedWaiting = false;
         Segment = segment;
@@ -55,7 +58,13 @@ public sealed class Routine
     internal void ClearTimed()
     {
         TimedCall = null;
-        TimedTarget = null;
+        TimedState = null;
+        TimedInvoke = null;
+    }
+
+    private static class TimedInvoker<T> where T : class
+    {
+        public static readonly Action<Delegate, object> Invoke = static (call, state) => ((Action<T>)call)((T)state);
     }
 
     public void Stop()
@@ -118,7 +127,7 @@ public sealed class Routine
         return false;
     }
 
-    // The timed call steps as the routine { yield return Wait.Seconds(delay); call(target); } would.
+    // The timed call steps as the routine { yield return Wait.Seconds(delay); call(state); } would.
     private bool MoveTimed(GameTime time)
     {
         if (!IsRunning) return false;
@@ -131,7 +140,7 @@ public sealed class Routine
         }
         try
         {
-            TimedCall!(TimedTarget!);
+            TimedInvoke!(TimedCall!, TimedState!);
         }
         catch (Exception e) when (!Runner.Runtime.ThrowComponentErrors)
         {

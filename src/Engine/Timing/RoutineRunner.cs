@@ -38,18 +38,18 @@ public sealed class RoutineRunner
     }
 
     /// <summary>
-    /// Calls <paramref name="call"/>(<paramref name="target"/>) after <paramref name="seconds"/> of game
+    /// Calls <paramref name="call"/>(<paramref name="state"/>) after <paramref name="seconds"/> of game
     /// time, resumed on <paramref name="segment"/> in turn with the routines started around it, as a
     /// routine that waits those seconds and then makes the call would be. It has no handle (stopping
     /// all of the scheduler's routines stops it too), so the runner reuses it once it is over: once
     /// warm, a timed call allocates nothing.
     /// </summary>
-    internal void StartTimed(Action<GameObject> call, GameObject target, float seconds, RoutineSegment segment)
+    internal void StartTimed<T>(Action<T> call, T state, float seconds, RoutineSegment segment) where T : class
     {
         ArgumentNullException.ThrowIfNull(call);
-        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(state);
         if (!_freeTimed.TryPop(out var r)) r = new Routine { Runner = this };
-        r.ResetTimed(call, target, seconds, segment);
+        r.ResetTimed(call, state, seconds, segment);
         if (r.MoveNext(Runtime.Time)) ListFor(segment).Add(r);
         else Recycle(r);
     }

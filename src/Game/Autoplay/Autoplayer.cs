@@ -23,6 +23,7 @@ public sealed class Autoplayer : IPointerSource
     private readonly Queue<(bool Down, Vector2 At)> _steps = new();
     private readonly HashSet<int> _decided = new();
     private readonly List<UiElement> _ui = new();
+    private readonly List<Canvas> _canvases = new();
     private Vector2 _at;
     private double _restUntil;
 
@@ -88,7 +89,7 @@ public sealed class Autoplayer : IPointerSource
     private void Decide(Runtime rt, double now)
     {
         // The interface as it stands, laid out once for every press this decision weighs.
-        UiLayout.Collect(rt, Eyes.Screen, _ui);
+        UiLayout.Collect(rt, Eyes.Screen, _ui, _canvases);
         float reaction = Skill.ReactionTime * _random.Range(0.8f, 1.25f);
         ScreenThing? button = null, target = null;
         foreach (var t in Eyes.Things)
@@ -111,8 +112,7 @@ public sealed class Autoplayer : IPointerSource
             bool isDouble = b.Urgency is > 1.5f and < 2.5f;
             if (isDouble && (!_decided.Add(b.Key) || _random.Value >= Skill.DoubleChance))
             {
-                var cont = Eyes.Things.FirstOrDefault(t => t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f
-                    && UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id == t.Key);
+                var cont = ContinueButton();
                 if (cont.Kind != ScreenThingKind.Button || now - Eyes.FirstSeen(cont.Key) < reaction) return;
                 b = cont;
             }
@@ -128,6 +128,15 @@ public sealed class Autoplayer : IPointerSource
             return;
         }
         Swipe(rt, aim, now);
+    }
+
+    /// <summary>The first reachable button that is not the double offer (default when there is none).</summary>
+    private ScreenThing ContinueButton()
+    {
+        foreach (var t in Eyes.Things)
+            if (t.Kind == ScreenThingKind.Button && t.Urgency < 1.5f && UiEventSystem.HitTest(_ui, t.At).Button?.GameObject.Id == t.Key)
+                return t;
+        return default;
     }
 
     private void Tap(Vector2 at)

@@ -16,7 +16,13 @@ public sealed class ScreenReader
 {
     private readonly Dictionary<int, (Vector2 At, Vector2 Velocity, double Time, double First)> _seen = new();
     private readonly List<UiElement> _ui = new();
+    private readonly List<Canvas> _canvases = new();
     private readonly HashSet<int> _live = new();
+    // Kept between looks, so looking at the screen every frame makes no garbage.
+    private readonly List<Enemy> _enemies = new();
+    private readonly List<UiButton> _uiButtons = new();
+    private readonly List<Bonus.BonusItem> _balloons = new();
+    private readonly List<int> _gone = new();
 
     /// <summary>What was on screen at the last <see cref="Read"/>.</summary>
     public List<ScreenThing> Things { get; } = new();
@@ -32,7 +38,8 @@ public sealed class ScreenReader
         var cam = Camera.Main(rt);
         if (cam is not null)
         {
-            foreach (var e in rt.FindAll<Enemy>())
+            rt.FindAll(_enemies);
+            foreach (var e in _enemies)
             {
                 if (e.state is not (ENEMY_STATE.RUN or ENEMY_STATE.CLIMB)) continue;
                 var center = e.mCol is BoxCollider box ? e.Transform.TransformPoint(box.Center) : e.Transform.Position + Vector3.UnitY;
@@ -70,7 +77,7 @@ public sealed class ScreenReader
         bool laidOut = false;
         if (rt.FindFirst<EndGamePopup>() is { IsClosed: false } popup)
         {
-            UiLayout.Collect(rt, Screen, _ui);
+            UiLayout.Collect(rt, Screen, _ui, _canvases);
             laidOut = true;
             AddButton(popup.btnContinue, 1f, now);
             AddButton(popup.btnDouble, 2f, now);
@@ -93,8 +100,11 @@ public sealed class ScreenReader
     /// <summary>Forgets what has left the screen, so a pooled object that comes back starts afresh.</summary>
     private void Forget()
     {
-        if (_seen.Count > _live.Count)
-            foreach (var key in _seen.Keys.Where(k => !_live.Contains(k)).ToList()) _seen.Remove(key);
+        if (_seen.Count <= _live.Count) return;
+        _gone.Clear();
+        foreach (var key in _seen.Keys)
+            if (!_live.Contains(key)) _gone.Add(key);
+        foreach (var key in _gone) _seen.Remove(key);
     }
 
     /// <summary>Frames between two looks at the interface (ten a second at 60 frames a second).</summary>
@@ -142,18 +152,30 @@ public sealed class ScreenReader
     /// </summary>
     private void ReadAdClose(Runtime rt, double now, bool laidOut)
     {
-        foreach (var b in rt.FindAll<UiButton>())
+        rt.FindAll(_uiButtons);
+        foreach (var b in _uiButtons)
         {
             if (b.GameObject.Name != AdCloseName) continue;
             var root = b.Transform.Parent?.GameObject;
-            if (root is not null && root.GetComponentsInChildren<UiText>().Any(t => t.Text.StartsWith("Reward in", StringComparison.Ordinal))) continue;
+            if (root is not null && CountsDown(root)) continue;
             if (!laidOut)
             {
-                UiLayout.Collect(rt, Screen, _ui);
+                UiLayout.Collect(rt, Screen, _ui, _canvases);
                 laidOut = true;
             }
             AddButton(b, AdCloseUrgency, now);
         }
+    }
+
+    private readonly List<UiText> _texts = new();
+
+    // Whether a rewarded video's countdown shows under the ad.
+    private bool CountsDown(GameObject ad)
+    {
+        ad.GetComponentsInChildren(_texts);
+        foreach (var t in _texts)
+            if (t.Text.StartsWith("Reward in", StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private void AddButton(UiButton? button, float urgency, double now)
@@ -171,7 +193,8 @@ public sealed class ScreenReader
     /// <summary>The balloons of a bonus level: a gold one is a target (the lower, the sooner it is gone), a bomb one is kept clear of.</summary>
     private void ReadBalloons(Camera cam, Runtime rt, double now)
     {
-        foreach (var b in rt.FindAll<Bonus.BonusItem>())
+        rt.FindAll(_balloons);
+        foreach (var b in _balloons)
         {
             if (!b.InPlay) continue;
             var at = b.mCol is { } col ? col.Transform.Position : b.Transform.Position;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TowerBlade.Engine;
 
@@ -46,16 +45,16 @@ public sealed class SliceLight : Component
 
     protected override void OnDisable()
     {
-        // Switched off with the enemy it sits on (not on its own): it goes in the next frame, once
-        // the enemy's own deactivation is over.
-        if (InUse && GameObject.ActiveSelf) Runtime.Scheduler.Run(LeaveWithOwner());
+        // Switched off with the enemy it sits on (not on its own): it goes at the next frame's
+        // routines, once the enemy's own deactivation is over (a timed call, so a boss's return to
+        // the pool allocates nothing).
+        if (InUse && GameObject.ActiveSelf) Runtime.Scheduler.After(0f, LeaveWithOwner, this);
     }
 
-    private IEnumerator LeaveWithOwner()
+    private static readonly Action<SliceLight> LeaveWithOwner = static light =>
     {
-        yield return null;
-        if (InUse && !GameObject.ActiveInHierarchy) Leave();
-    }
+        if (light.InUse && !light.GameObject.ActiveInHierarchy) light.Leave();
+    };
 
     public void HandleEndGame(object? isWin) => Leave();
 

@@ -85,6 +85,11 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
     // middle of a level) go back to the pool instead of playing on into the next level.
     private readonly List<GameObject> _spawned = new(256);
 
+    // Made once: the kill that clears a wave schedules the tower's turn without allocating.
+    private readonly Action _endWave;
+
+    public EnemyManager() => _endWave = EndWave;
+
     /// <summary>Index of the current wave (0-based).</summary>
     public int WAVE => _wave;
 
@@ -362,7 +367,7 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
         if (_enemyDieInWave == _waveObjective)
         {
             if (_enemyDie == _levelObjective) Win();
-            else Invoke(EndWaveCall, EndWave, WaveGap);
+            else Invoke(EndWaveCall, _endWave, WaveGap);
         }
         GameTowerEvent.Instance.OnProgressChange(Progress);
     }
@@ -379,7 +384,7 @@ public sealed partial class EnemyManager : SceneSingleton<EnemyManager>
             return;
         }
         if (_enemyDie == _levelObjective) Win();
-        else if (_enemyDieInWave == _waveObjective) Invoke(EndWaveCall, EndWave, WaveGap);
+        else if (_enemyDieInWave == _waveObjective) Invoke(EndWaveCall, _endWave, WaveGap);
     }
 
     private void Win()

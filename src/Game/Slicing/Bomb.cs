@@ -19,6 +19,16 @@ public sealed class Bomb : Component
     public Collider? mCol;
     public bool spawnGold;
 
+    // Made once, so dropping a bomb and its landing schedule their calls without allocating.
+    private readonly Action _enableColide;
+    private readonly Action _deactive;
+
+    public Bomb()
+    {
+        _enableColide = EnableColide;
+        _deactive = Deactive;
+    }
+
     protected override void Awake()
     {
         mTrans ??= Transform;
@@ -37,7 +47,7 @@ public sealed class Bomb : Component
             mCol.Enabled = false;
         }
         mRigi.AddForce(PushForce * System.Numerics.Vector3.UnitY);
-        Invoke(EnableColideCall, EnableColide, 0.3f);
+        Invoke(EnableColideCall, _enableColide, 0.3f);
     }
 
     public void EnableColide()
@@ -64,6 +74,6 @@ public sealed class Bomb : Component
     {
         if (!collision.GameObject.CompareTag("Ground")) return;
         spawnGold = true;
-        Invoke(DeactiveCall, Deactive, 0.5f);
+        Invoke(DeactiveCall, _deactive, 0.5f);
     }
 }

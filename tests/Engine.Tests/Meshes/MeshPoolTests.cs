@@ -52,4 +52,59 @@ public class MeshPoolTests
         Assert.Same(taken, pool.Take());
         Assert.NotSame(taken, pool.Take());
     }
+
+    /// <summary>
+    /// A big part cut after small parts were given back goes into a mesh that held a big part, not
+    /// into the last small one given back (which would grow its arrays): with parts of many sizes
+    /// out at once, as in play, that growing would go on long after the pool holds enough.
+    /// </summary>
+    [Fact]
+    public void A_part_goes_into_a_kept_mesh_of_its_size_without_allocating()
+    {
+        var pool = new MeshPool();
+        var big = MeshBuilder.Sphere(1f, 48, 32);
+        var point = new Vector3(0f, 0.1f, 0f);
+        // Once round first, so the meshes' own spare lists and the slicer's buffers have their size.
+        var warm = Slicer.Cut(big, point, Tilted, null, pool)!;
+        pool.Return(warm.UpperHull);
+        pool.Return(warm.LowerHull);
+        var b = Slicer.Cut(big, point, Tilted, null, pool)!;
+        var (bigUpper, bigLower) = (b.UpperHull, b.LowerHull);
+        var s = Slicer.Cut(MeshBuilder.Box(Vector3.One), Vector3.Zero, Tilted, null, pool)!;
+        var (smallUpper, smallLower) = (s.UpperHull, s.LowerHull);
+        // The small parts go back last, on top of the big ones.
+        pool.Return(bigUpper);
+        pool.Return(bigLower);
+        pool.Return(smallUpper);
+        pool.Return(smallLower);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = Slicer.Cut(big, point, Tilted, null, pool)!;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(new[] { bigUpper, bigLower }.ToHashSet(), new[] { again.UpperHull, again.LowerHull }.ToHashSet());
+    }
+
+    /// <summary>A refilled mesh whose sub-meshes swap sizes (the body and the cap of the next part) keeps its index arrays.</summary>
+    [Fact]
+    public void A_refill_with_its_sub_meshes_in_other_sizes_reuses_the_index_arrays()
+    {
+        var mesh = new Mesh("part");
+        // Twice, so the mesh's own list of spare arrays has its size.
+        Refill(3000, 30);
+        Refill(3000, 30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Refill(30, 3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, mesh.IndexCount(0));
+        Assert.Equal(3000, mesh.IndexCount(1));
+
+        void Refill(int first, int second)
+        {
+            mesh.BeginRefill(3, 2);
+            mesh.RefillSubMesh(0, first);
+            mesh.RefillSubMesh(1, second);
+            mesh.EndRefill();
+        }
+    }
 }

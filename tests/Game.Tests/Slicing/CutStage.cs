@@ -47,12 +47,12 @@ public sealed class CutStage : IDisposable
     public static float ClimbZ(EnemyKind kind) =>
         TowerLayout.Position.Z - TowerLayout.HalfWidth - (kind.IsBoss ? 0.7f : 0.4f) - 0.02f;
 
-    /// <summary>An enemy of <paramref name="kind"/> held still at <paramref name="at"/> (its feet), running or climbing.</summary>
-    public Enemy Place(EnemyKind kind, Vector3 at, float hp = 1f, ENEMY_STATE state = ENEMY_STATE.RUN)
+    /// <summary>An enemy of <paramref name="kind"/> held still at <paramref name="at"/> (its feet), running or climbing, carrying a bomb if told.</summary>
+    public Enemy Place(EnemyKind kind, Vector3 at, float hp = 1f, ENEMY_STATE state = ENEMY_STATE.RUN, bool bomb = false)
     {
         var o = Rt.Pool.Take(TowerTemplates.EnemyOf(kind), at, Standing);
         var e = o.GetComponent<Enemy>()!;
-        e.Init(at, false, hp, 0f);
+        e.Init(at, bomb, hp, 0f);
         // A fresh copy's first frame sets it falling; the state is given after that.
         Rt.Step(Runtime.FrameTime);
         e.runSpeed = 0f;
