@@ -12,10 +12,17 @@ namespace TowerBlade.Game.Core;
 /// </summary>
 public abstract class CallbackList<T> where T : Delegate
 {
-    private readonly List<T> _handlers = new();
+    private readonly List<T> _handlers;
     // What a raise runs: the list as it stood when the raise began (one array kept for the outermost raise).
-    private T[] _running = [];
+    private T[] _running;
     private int _depth;
+
+    /// <summary>A list with room for <paramref name="room"/> handlers before it grows (and a raise before its copy grows).</summary>
+    protected CallbackList(int room)
+    {
+        _handlers = new List<T>(room);
+        _running = room > 0 ? new T[room] : [];
+    }
 
     /// <summary>How many handlers are subscribed.</summary>
     public int Count => _handlers.Count;

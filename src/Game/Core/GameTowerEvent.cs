@@ -52,8 +52,19 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
 
     private bool _onDemand;
 
+    // Room in the kept lists for a busy level: the coins out at once (the effects keep a hundred, a
+    // boss scatters twenty more), the enemies and stuck lights waiting for the level's end, the lights
+    // on a boss. The hub is made anew for each level, so lists that grew from nothing would grow again
+    // in every level, at its first kills; made with room as the level loads, joining them costs nothing.
+    private const int CoinRoom = 128, EnemyRoom = 128, BossLightRoom = 32;
+
     protected override void Awake()
     {
+        // A list someone joined before this step keeps its subscribers.
+        CollectGold ??= new NoParamList(CoinRoom);
+        GameEnd ??= new OneParamList(EnemyRoom);
+        CollectEnemy ??= new NoParamList(EnemyRoom);
+        BossDie ??= new NoParamList(BossLightRoom);
         _onDemand = MadeOnDemand;
         if (_onDemand) return;
         foreach (var other in Runtime.FindAll<GameTowerEvent>())
@@ -67,7 +78,9 @@ public sealed class GameTowerEvent : SceneSingleton<GameTowerEvent>
     public void OnGamePause() { if (GamePause != null) GamePause(); }
     public void OnGameResume() { if (GameResume != null) GameResume(); }
     public void OnEnemyOnTop(Enemy e) { if (EnemyOnTop != null) EnemyOnTop(e); }
-    public void OnGameEnd(bool isWin) => GameEnd?.Raise(isWin);
+    public void OnGameEnd(bool isWin) => GameEnd?.Raise(isWin ? BoxedTrue : BoxedFalse);
+    // The level's result travels as an object; these two are made once.
+    private static readonly object BoxedTrue = true, BoxedFalse = false;
     public void OnEnemyKilled(Enemy e) { if (EnemyKilled != null) EnemyKilled(e); }
     public void OnCollectGold() => CollectGold?.Raise();
     public void OnChangeWave(int nextWave) { if (ChangeWave != null) ChangeWave(nextWave); }

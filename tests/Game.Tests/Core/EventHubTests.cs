@@ -131,6 +131,41 @@ public class EventHubTests
         Assert.All(fields, f => Assert.Null(f.GetValue(hub)));
     }
 
+    /// <summary>
+    /// The hub is made anew for every level. Its kept lists come with room for a busy level, so the
+    /// first coins, enemies and boss lights of each level join and leave without growing them (a boss
+    /// scattering its twenty coins on a new level's hub did).
+    /// </summary>
+    [Fact]
+    public void A_new_levels_hub_takes_its_coins_enemies_and_boss_lights_without_growing()
+    {
+        var (rt, scope, hub) = Hub();
+        using var _ = rt; using var __ = scope;
+        var coins = Enumerable.Range(0, 120).Select(_ => (ActionEvent.NoParam)new Listener("c", new List<string>()).HandleGameStart).ToArray();
+        var enemies = Enumerable.Range(0, 100).Select(_ => (ActionEvent.OneParam)(o => { })).ToArray();
+        var lights = Enumerable.Range(0, 30).Select(_ => (ActionEvent.NoParam)new Listener("l", new List<string>()).HandleGameStart).ToArray();
+        long Level(GameTowerEvent h)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var c in coins) h.CollectGold += c;
+            foreach (var e in enemies) { h.GameEnd += e; h.CollectEnemy += lights[0]; }
+            foreach (var l in lights) h.BossDie += l;
+            h.OnCollectGold();
+            h.OnBossDie();
+            h.OnGameEnd(true);
+            foreach (var c in coins) h.CollectGold -= c;
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The first level runs the code for the first time; the next level's hub is a new one.
+        Level(hub);
+        rt.Destroy(hub.GameObject);
+        rt.Step(Runtime.FrameTime);
+        var next = GameTowerEvent.Instance;
+        Assert.NotSame(hub, next);
+        Assert.Equal(0, Level(next));
+        Assert.Equal(100, next.GameEnd!.Count);
+    }
+
     private static void Nothing() { }
     private static void NothingWith(object? o) { }
     private static void NothingWithFloat(float v) { }
