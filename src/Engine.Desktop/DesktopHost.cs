@@ -49,8 +49,10 @@ public static class DesktopHost
         var window = new DesktopWindow();
         var heldSounds = options.FirstScene is not null && options.Audio ? new HeldSounds() : null;
         using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, heldSounds, load) : null;
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' files, rasterising and atlases need no window either: only their upload waits for it.
+        using var preparedFonts = GameFonts.Begin(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
+
         // The screen's size is known only once raylib is up, so the window opens small and hidden,
         // takes its size once that size is known to fit, and then shows: a size asked for (or
         // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
@@ -95,7 +97,7 @@ public static class DesktopHost
         RaylibAudio? audio = null;
         try
         {
-            fonts = GameFonts.Load(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
+            fonts = preparedFonts.Finish();
             // The runtime is the main thread's again from here on.
             firstScene?.Join();
             renderer = new RaylibRenderer(runtime, window, fonts);

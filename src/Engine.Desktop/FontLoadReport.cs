@@ -48,34 +48,31 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>
-    /// (Re)loads the face with exactly <paramref name="codepoints"/>: raylib rasterises the glyphs
-    /// (LoadFontData, what LoadFontEx uses inside) and we pack the atlas ourselves
-    /// (<see cref="GlyphAtlas"/>), because raylib 5.5's packer can drop the last glyphs of a small
-    /// set without a word. A face that fails to load, or any glyph that comes back without an image,
-    /// is logged as an error.
+    /// (Re)loads the face with exactly <paramref name="codepoints"/> (needs the graphics context):
+    /// <see cref="Rasterise"/> and <see cref="Apply"/> in one go.
     /// </summary>
-    public void Load(IEnumerable<int> codepoints, Log log)
+    public void Load(IEnumerable<int> codepoints, Log log) => Apply(Rasterise(codepoints), log);
+
+    /// <summary>
+    /// The CPU half of a load, safe on any thread: raylib rasterises the glyphs (LoadFontData, what
+    /// LoadFontEx uses inside; stb_truetype on its own memory, no GL and no state of raylib's) and we
+    /// pack the atlas ourselves (<see cref="GlyphAtlas"/>), because raylib 5.5's packer can drop the
+    /// last glyphs of a small set without a word, and make its mipmaps. The face itself is left as it
+    /// is until <see cref="Apply"/>.
+    /// </summary>
+    public FaceRaster Rasterise(IEnumerable<int> codepoints)
     {
-        Unload();
-        Codepoints.Clear();
-        foreach (int c in codepoints) Codepoints.Add(c);
-        if (Codepoints.Count == 0) return;
-        var cps = Codepoints.ToArray();
+        var cps = new SortedSet<int>(codepoints).ToArray();
+        if (cps.Length == 0) return new FaceRaster(cps);
         _file ??= File.ReadAllBytes(Path);
         GlyphInfo* glyphs;
         fixed (byte* data = _file)
         fixed (int* list = cps)
             glyphs = Raylib.LoadFontData(data, _file.Length, Size, list, cps.Length, FontType.Default);
-        if (glyphs == null)
-        {
-            log.Error($"Font '{Asset}' could not be read; its {cps.Length} characters will be missing.");
-            Codepoints.Clear();
-            return;
-        }
-        const int padding = 4;
+        if (glyphs == null) return new FaceRaster(cps) { Failed = true };
         var sizes = new (int, int)[cps.Length];
         for (int i = 0; i < cps.Length; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
-        var layout = GlyphAtlas.Pack(sizes, padding);
+        var layout = GlyphAtlas.Pack(sizes, FaceRaster.Padding);
         // Gray + alpha: white ink whose coverage is the alpha, as raylib's own atlases are.
         var pixels = new byte[layout.Width * layout.Height * 2];
         for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
@@ -94,21 +91,51 @@ internal sealed unsafe class FontFace : IDisposable
             for (int col = 0; col < img.Width; col++)
                 pixels[((y + row) * layout.Width + x + col) * 2 + 1] = src[row * img.Width + col];
         }
-        Texture2D texture;
-        var chain = AlphaMipmaps.Build(pixels, layout.Width, layout.Height);
-        fixed (byte* px = chain)
+        return new FaceRaster(cps)
         {
-            var atlas = new Image { Data = px, Width = layout.Width, Height = layout.Height, Mipmaps = AlphaMipmaps.LevelCount(layout.Width, layout.Height), Format = PixelFormat.UncompressedGrayAlpha };
+            Glyphs = glyphs,
+            Recs = recs,
+            Width = layout.Width,
+            Height = layout.Height,
+            Chain = AlphaMipmaps.Build(pixels, layout.Width, layout.Height),
+            Lost = lost,
+        };
+    }
+
+    /// <summary>
+    /// The GPU half of a load, on the thread of the graphics context: drops what the face held,
+    /// uploads the atlas of <paramref name="raster"/> and takes its glyphs. A face that failed to
+    /// load, or any glyph that came back without an image, is logged as an error.
+    /// </summary>
+    public void Apply(FaceRaster raster, Log log)
+    {
+        Unload();
+        Codepoints.Clear();
+        foreach (int c in raster.Codepoints) Codepoints.Add(c);
+        if (Codepoints.Count == 0) return;
+        var cps = raster.Codepoints;
+        if (raster.Failed)
+        {
+            log.Error($"Font '{Asset}' could not be read; its {cps.Length} characters will be missing.");
+            Codepoints.Clear();
+            return;
+        }
+        Texture2D texture;
+        fixed (byte* px = raster.Chain)
+        {
+            var atlas = new Image { Data = px, Width = raster.Width, Height = raster.Height, Mipmaps = AlphaMipmaps.LevelCount(raster.Width, raster.Height), Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(atlas);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Font = new Font { BaseSize = Size, GlyphCount = cps.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        Font = new Font { BaseSize = Size, GlyphCount = cps.Length, GlyphPadding = FaceRaster.Padding, Texture = texture, Recs = raster.Recs, Glyphs = raster.Glyphs };
+        raster.Taken();
         IsLoaded = true;
+        var lost = raster.Lost;
         _glyphOf.Clear();
         for (int i = 0; i < cps.Length; i++)
             if (!lost.Contains(cps[i])) _glyphOf[cps[i]] = i;
         foreach (int c in lost) Codepoints.Remove(c);
-        log.Info($"Font '{Asset}': {cps.Length} glyphs at {Size} px, atlas {layout.Width}x{layout.Height}.");
+        log.Info($"Font '{Asset}': {cps.Length} glyphs at {Size} px, atlas {raster.Width}x{raster.Height}.");
         if (lost.Count > 0)
             log.Error($"Font '{Asset}' came back without images for {lost.Count} of its characters: {GameFonts.Describe(lost)}.");
         if (Environment.GetEnvironmentVariable("TOWERBLADE_DUMP_ATLAS") is { Length: > 0 } dump)
@@ -132,6 +159,43 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     public void Dispose() => Unload();
+}
+
+/// <summary>
+/// A face's glyphs rasterised and its atlas (with mipmaps) made in memory, waiting for
+/// <see cref="FontFace.Apply"/> to upload it; what nobody took is freed by <see cref="Free"/>.
+/// </summary>
+internal sealed unsafe class FaceRaster
+{
+    public const int Padding = 4;
+
+    public FaceRaster(int[] codepoints) => Codepoints = codepoints;
+
+    /// <summary>The code points asked for, ascending; the glyphs are in this order.</summary>
+    public int[] Codepoints { get; }
+    public bool Failed { get; init; }
+    public GlyphInfo* Glyphs { get; set; }
+    public Rectangle* Recs { get; set; }
+    public int Width { get; init; }
+    public int Height { get; init; }
+    /// <summary>The atlas, gray + alpha, with its mipmap levels after it.</summary>
+    public byte[] Chain { get; init; } = Array.Empty<byte>();
+    /// <summary>Code points whose glyph came back without an image (spaces aside).</summary>
+    public List<int> Lost { get; init; } = new();
+
+    /// <summary>The face owns the glyphs and rectangles now.</summary>
+    public void Taken()
+    {
+        Glyphs = null;
+        Recs = null;
+    }
+
+    public void Free()
+    {
+        if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Codepoints.Length);
+        if (Recs != null) Raylib.MemFree(Recs);
+        Taken();
+    }
 }
 
 /// <summary>A glyph picked for a code point: the face that draws it and its index there.</summary>

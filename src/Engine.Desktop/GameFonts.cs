@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Raylib_cs;
 
@@ -37,7 +38,19 @@ public sealed unsafe class GameFonts : IDisposable
     public FontLoadReport? Report { get; private set; }
 
     /// <summary>Loads the fonts for <paramref name="texts"/> (needs the window's graphics context).</summary>
-    public static GameFonts Load(AssetLibrary assets, IEnumerable<string> texts, Log log, FontFiles? files = null)
+    public static GameFonts Load(AssetLibrary assets, IEnumerable<string> texts, Log log, FontFiles? files = null) =>
+        Prepare(assets, texts, log, files).Finish();
+
+    /// <summary>
+    /// Starts the CPU side of <see cref="Load"/> on a thread of its own (reading the font files and
+    /// their character maps, collecting the characters, rasterising, packing, the mipmaps), so it
+    /// runs while the window opens; <see cref="PreparedFonts.Finish"/> on the graphics context's thread
+    /// uploads the atlases. Needs no window.
+    /// </summary>
+    public static PreparedFonts Begin(AssetLibrary assets, IEnumerable<string> texts, Log log, FontFiles? files = null) =>
+        new(() => Prepare(assets, texts, log, files));
+
+    internal static FontsInMemory Prepare(AssetLibrary assets, IEnumerable<string> texts, Log log, FontFiles? files)
     {
         files ??= new FontFiles();
         var clock = Stopwatch.StartNew();
@@ -53,21 +66,50 @@ public sealed unsafe class GameFonts : IDisposable
         var bold = new FontChain(files.Bold.Select(Face).ToArray());
         var fonts = new GameFonts(log, byAsset.Values.ToArray(), regular, bold);
         var cps = Codepoints.Collect(texts);
-        fonts.LoadAll(cps);
+        var plan = fonts.PlanLoad(cps);
         clock.Stop();
-        int glyphs = fonts._faces.Sum(f => f.Codepoints.Count);
-        long atlas = fonts._faces.Sum(f => f.AtlasBytes);
-        long images = fonts._faces.Sum(f => f.GlyphImageBytes);
-        fonts.Report = new FontLoadReport(clock.Elapsed.TotalMilliseconds, atlas, images + GC.GetTotalMemory(false) - managedBefore, glyphs, fonts._reportedMissing.Count);
-        log.Info($"Fonts: {glyphs} glyphs for {cps.Length} characters in {clock.Elapsed.TotalMilliseconds:F0} ms; atlases {atlas / 1048576.0:F1} MB on the GPU, {fonts.Report.ManagedBytes / 1048576.0:F1} MB in memory.");
-        return fonts;
+        return new FontsInMemory(fonts, cps.Length, plan, clock.Elapsed.TotalMilliseconds, managedBefore);
     }
 
-    /// <summary>Assigns each code point to the first face of each chain that has it, and loads every face with its share.</summary>
-    private void LoadAll(IReadOnlyList<int> cps)
+    /// <summary>The fonts of <see cref="Prepare"/>, rasterised and waiting for their upload.</summary>
+    internal sealed class FontsInMemory(GameFonts fonts, int characters, LoadPlan plan, double preparing, long managedBefore)
     {
-        Version++;
-        foreach (int c in cps) _known.Add(c);
+        private bool _done;
+
+        /// <summary>Uploads the atlases, logs and reports the load (on the graphics context's thread).</summary>
+        public GameFonts Finish()
+        {
+            _done = true;
+            var clock = Stopwatch.StartNew();
+            fonts.ApplyLoad(plan);
+            clock.Stop();
+            double ms = preparing + clock.Elapsed.TotalMilliseconds;
+            int glyphs = fonts._faces.Sum(f => f.Codepoints.Count);
+            long atlas = fonts._faces.Sum(f => f.AtlasBytes);
+            long images = fonts._faces.Sum(f => f.GlyphImageBytes);
+            fonts.Report = new FontLoadReport(ms, atlas, images + GC.GetTotalMemory(false) - managedBefore, glyphs, fonts._reportedMissing.Count);
+            fonts._log.Info($"Fonts: {glyphs} glyphs for {characters} characters in {ms:F0} ms; atlases {atlas / 1048576.0:F1} MB on the GPU, {fonts.Report.ManagedBytes / 1048576.0:F1} MB in memory.");
+            return fonts;
+        }
+
+        /// <summary>Frees what was never uploaded (the window did not open).</summary>
+        public void Drop()
+        {
+            if (_done) return;
+            _done = true;
+            foreach (var r in plan.Rasters) r?.Free();
+        }
+    }
+
+    /// <summary>What a load changes: the characters it makes known, the new glyphs of each face whose share changed (null: kept as it is) and the characters no face has.</summary>
+    internal sealed record LoadPlan(IReadOnlyList<int> Codepoints, FaceRaster?[] Rasters, int[] MissingEverywhere);
+
+    /// <summary>Assigns each code point to the first face of each chain that has it, and loads every face with its share.</summary>
+    private void LoadAll(IReadOnlyList<int> cps) => ApplyLoad(PlanLoad(cps));
+
+    /// <summary>The CPU side of <see cref="LoadAll"/>: reads only the faces, so it may run on any thread while nothing else uses them.</summary>
+    private LoadPlan PlanLoad(IReadOnlyList<int> cps)
+    {
         var share = _faces.ToDictionary(f => f, _ => new SortedSet<int>());
         var missingEverywhere = new HashSet<int>(cps);
         foreach (var chain in new[] { Regular, Bold })
@@ -78,12 +120,24 @@ public sealed unsafe class GameFonts : IDisposable
         }
         // A face whose share is what it already holds keeps its atlas: a new language rebuilds only
         // the faces of its script.
-        foreach (var f in _faces)
+        var rasters = new FaceRaster?[_faces.Length];
+        for (int i = 0; i < _faces.Length; i++)
         {
+            var f = _faces[i];
             bool unchanged = f.Codepoints.SetEquals(share[f]) && (f.IsLoaded || share[f].Count == 0);
-            if (!unchanged) f.Load(share[f], _log);
+            if (!unchanged) rasters[i] = f.Rasterise(share[f]);
         }
-        ReportMissing(missingEverywhere.Order());
+        return new LoadPlan(cps, rasters, missingEverywhere.Order().ToArray());
+    }
+
+    /// <summary>The GPU side of <see cref="LoadAll"/>, on the graphics context's thread.</summary>
+    private void ApplyLoad(LoadPlan plan)
+    {
+        Version++;
+        foreach (int c in plan.Codepoints) _known.Add(c);
+        for (int i = 0; i < _faces.Length; i++)
+            if (plan.Rasters[i] is { } r) _faces[i].Apply(r, _log);
+        ReportMissing(plan.MissingEverywhere);
     }
 
     private void ReportMissing(IEnumerable<int> missing)
@@ -296,4 +350,50 @@ public sealed unsafe class GameFonts : IDisposable
 
     private static bool IsCjk(int c) =>
         c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+}
+
+/// <summary>
+/// The fonts' CPU side (<see cref="GameFonts.Begin"/>) on a thread of its own, started before the
+/// window so that it overlaps the window's creation; <see cref="Finish"/> uploads the atlases.
+/// </summary>
+public sealed class PreparedFonts : IDisposable
+{
+    private readonly Thread _thread;
+    private readonly Func<GameFonts.FontsInMemory> _prepare;
+    private GameFonts.FontsInMemory? _result;
+    private ExceptionDispatchInfo? _failure;
+
+    internal PreparedFonts(Func<GameFonts.FontsInMemory> prepare)
+    {
+        _prepare = prepare;
+        _thread = new Thread(Run) { IsBackground = true, Name = "fonts" };
+        _thread.Start();
+    }
+
+    /// <summary>Waits for the CPU side and uploads the atlases (on the graphics context's thread); a failure in the CPU side is thrown here.</summary>
+    public GameFonts Finish()
+    {
+        _thread.Join();
+        _failure?.Throw();
+        return _result!.Finish();
+    }
+
+    /// <summary>Waits for the CPU side and frees what was never uploaded.</summary>
+    public void Dispose()
+    {
+        _thread.Join();
+        _result?.Drop();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            _result = _prepare();
+        }
+        catch (Exception e)
+        {
+            _failure = ExceptionDispatchInfo.Capture(e);
+        }
+    }
 }

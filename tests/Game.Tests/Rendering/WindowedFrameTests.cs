@@ -225,6 +225,64 @@ public sealed class WindowedFrameTests
         Assert.False(started);
     }
 
+    [WindowFact]
+    public unsafe void The_fonts_made_while_the_window_opens_are_the_fonts_made_in_it()
+    {
+        using var runtime = NewRuntime();
+        // Chinese and Korean too, so the fallback faces are made beside the window as well.
+        var texts = GameSetup.DisplayTexts(runtime).Append("塔之刃 タワー 타워 Башня Tháp").ToArray();
+        var problems = new List<string>();
+        int compared = 0;
+        int rc = DesktopHost.Run(runtime, Window(runtime, 1, (rt, session) =>
+        {
+            // The same fonts loaded here, on the window's thread, in one go.
+            using var inWindow = GameFonts.Load(rt.Assets, texts, new Log());
+            var before = session.Fonts.Regular.Faces.Concat(session.Fonts.Bold.Faces).Distinct().ToArray();
+            var now = inWindow.Regular.Faces.Concat(inWindow.Bold.Faces).Distinct().ToArray();
+            Assert.Equal(before.Select(f => f.Asset), now.Select(f => f.Asset));
+            for (int i = 0; i < before.Length; i++)
+            {
+                var (a, b) = (before[i], now[i]);
+                Assert.True(a.IsLoaded, a.Asset);
+                Assert.Equal(b.Codepoints, a.Codepoints);
+                Assert.Equal(b.Font.GlyphCount, a.Font.GlyphCount);
+                for (int g = 0; g < a.Font.GlyphCount; g++)
+                {
+                    var (ga, gb) = (a.Font.Glyphs[g], b.Font.Glyphs[g]);
+                    var (ra, rb) = (a.Font.Recs[g], b.Font.Recs[g]);
+                    if ((ga.Value, ga.OffsetX, ga.OffsetY, ga.AdvanceX, ra.X, ra.Y, ra.Width, ra.Height) != (gb.Value, gb.OffsetX, gb.OffsetY, gb.AdvanceX, rb.X, rb.Y, rb.Width, rb.Height))
+                        problems.Add($"{a.Asset}: glyph {g} (U+{ga.Value:X4}) placed otherwise");
+                }
+                var ia = Raylib_cs.Raylib.LoadImageFromTexture(a.Font.Texture);
+                var ib = Raylib_cs.Raylib.LoadImageFromTexture(b.Font.Texture);
+                try
+                {
+                    int bytes = Raylib_cs.Raylib.GetPixelDataSize(ia.Width, ia.Height, ia.Format);
+                    if ((ia.Width, ia.Height, ia.Format) != (ib.Width, ib.Height, ib.Format)
+                        || !new ReadOnlySpan<byte>(ia.Data, bytes).SequenceEqual(new ReadOnlySpan<byte>(ib.Data, bytes)))
+                        problems.Add($"{a.Asset}: atlas pixels differ");
+                }
+                finally
+                {
+                    Raylib_cs.Raylib.UnloadImage(ia);
+                    Raylib_cs.Raylib.UnloadImage(ib);
+                }
+                compared++;
+            }
+        }) with
+        {
+            Texts = texts,
+            FirstScene = rt => rt.LoadSceneNow(TowerBlade.Game.Tower.TowerScene.Name),
+        });
+
+        Assert.Equal(0, rc);
+        Assert.Equal(5, compared);
+        Assert.True(problems.Count == 0, string.Join("; ", problems.Take(10)));
+        // Reported once, with the same figures as ever.
+        Assert.Single(runtime.Log.Lines, l => l.Text.StartsWith("Fonts: ", StringComparison.Ordinal) && l.Text.Contains(" glyphs for ", StringComparison.Ordinal));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
     [System.Runtime.InteropServices.DllImport("libGL.so.1")]
     private static extern IntPtr glGetString(uint name);
 
