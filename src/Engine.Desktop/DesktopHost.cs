@@ -180,14 +180,27 @@ public static class DesktopHost
         }
     }
 
-    private static FirstSceneLoad BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, HeldSounds? sounds, Action<Runtime> load)
+    /// <summary>
+    /// The first scene's load (<see cref="WindowedOptions.FirstScene"/>), run on a thread of its own while
+    /// the main thread opens the window and loads the fonts: creating the window and its GL context
+    /// (~90 ms under software OpenGL) and building the game's scene (~70–90 ms) no longer queue.
+    /// </summary>
+    /// <remarks>
+    /// The runtime belongs to that thread until it is joined: meanwhile the main thread only talks to
+    /// raylib, loads the fonts and writes to the log (which takes lines from any thread). The scene's
+    /// objects, random numbers and physics shapes are made there in the order they were always made,
+    /// one thread at a time; GL calls stay on the main thread (the renderer attaches after the join
+    /// and uploads what it finds in its first frame).
+    /// </remarks>
+    private static WorkerThread BeginFirstScene(Runtime runtime, DesktopWindow window, int width, int height, HeldSounds? sounds, Action<Runtime> load)
     {
         var area = Letterbox.Fit(width, height);
         runtime.Screen.Width = area.Width;
         runtime.Screen.Height = area.Height;
         runtime.PointerSource = new MousePointer(window);
         if (sounds is not null) runtime.Audio.Backend = sounds;
-        return FirstSceneLoad.Begin(runtime, load);
+        // The main thread's stack size: a scene's build may nest as deep as it likes there.
+        return WorkerThread.Start("first scene", () => load(runtime), maxStackSize: 8 << 20);
     }
 
     private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

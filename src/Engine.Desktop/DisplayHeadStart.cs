@@ -16,18 +16,13 @@ namespace TowerBlade.Engine.Desktop;
 /// </remarks>
 public sealed class DisplayHeadStart : IDisposable
 {
-    private readonly Thread _thread;
+    private readonly WorkerThread _worker;
     private bool _hasDisplay;
     private string _reason = "";
     private DisplayCheck.XConnection? _connection;
     private bool? _gpu;
-    private Exception? _failure;
 
-    private DisplayHeadStart()
-    {
-        _thread = new Thread(Run) { IsBackground = true, Name = "display check" };
-        _thread.Start();
-    }
+    private DisplayHeadStart() => _worker = WorkerThread.Start("display check", Run);
 
     /// <summary>Starts the check and the probe on their own thread.</summary>
     public static DisplayHeadStart Begin() => new();
@@ -67,22 +62,11 @@ public sealed class DisplayHeadStart : IDisposable
         _connection = null;
     }
 
-    private void Join()
-    {
-        _thread.Join();
-        if (_failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(_failure).Throw();
-    }
+    private void Join() => _worker.Join();
 
     private void Run()
     {
-        try
-        {
-            _hasDisplay = DisplayCheck.HasDisplay(out _reason, out _connection);
-            if (_hasDisplay) _gpu = GraphicsProbe.IsHardwareAccelerated(_connection);
-        }
-        catch (Exception e)
-        {
-            _failure = e;
-        }
+        _hasDisplay = DisplayCheck.HasDisplay(out _reason, out _connection);
+        if (_hasDisplay) _gpu = GraphicsProbe.IsHardwareAccelerated(_connection);
     }
 }

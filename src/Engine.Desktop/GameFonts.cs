@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.ExceptionServices;
 using System.Text;
 using Raylib_cs;
 
@@ -358,42 +357,23 @@ public sealed unsafe class GameFonts : IDisposable
 /// </summary>
 public sealed class PreparedFonts : IDisposable
 {
-    private readonly Thread _thread;
-    private readonly Func<GameFonts.FontsInMemory> _prepare;
+    private readonly WorkerThread _worker;
     private GameFonts.FontsInMemory? _result;
-    private ExceptionDispatchInfo? _failure;
 
-    internal PreparedFonts(Func<GameFonts.FontsInMemory> prepare)
-    {
-        _prepare = prepare;
-        _thread = new Thread(Run) { IsBackground = true, Name = "fonts" };
-        _thread.Start();
-    }
+    internal PreparedFonts(Func<GameFonts.FontsInMemory> prepare) =>
+        _worker = WorkerThread.Start("fonts", () => _result = prepare());
 
     /// <summary>Waits for the CPU side and uploads the atlases (on the graphics context's thread); a failure in the CPU side is thrown here.</summary>
     public GameFonts Finish()
     {
-        _thread.Join();
-        _failure?.Throw();
+        _worker.Join();
         return _result!.Finish();
     }
 
     /// <summary>Waits for the CPU side and frees what was never uploaded.</summary>
     public void Dispose()
     {
-        _thread.Join();
+        _worker.Dispose();
         _result?.Drop();
-    }
-
-    private void Run()
-    {
-        try
-        {
-            _result = _prepare();
-        }
-        catch (Exception e)
-        {
-            _failure = ExceptionDispatchInfo.Capture(e);
-        }
     }
 }

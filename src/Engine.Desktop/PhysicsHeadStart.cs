@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using TowerBlade.Engine.Physics;
 
 namespace TowerBlade.Engine.Desktop;
@@ -18,34 +17,13 @@ namespace TowerBlade.Engine.Desktop;
 /// </remarks>
 public sealed class PhysicsHeadStart
 {
-    private readonly Thread _thread;
-    private ExceptionDispatchInfo? _failure;
+    private readonly WorkerThread _worker = WorkerThread.Start("physics warm-up", PhysicsWarmup.EnsureDone);
 
-    private PhysicsHeadStart()
-    {
-        _thread = new Thread(Run) { IsBackground = true, Name = "physics warm-up" };
-        _thread.Start();
-    }
+    private PhysicsHeadStart() { }
 
     /// <summary>Starts the warm-up on its own thread (it runs once a process; a later start has nothing to do).</summary>
     public static PhysicsHeadStart Begin() => new();
 
     /// <summary>Waits for the warm-up to end; a failure in it is thrown here, on the caller's thread.</summary>
-    public void Finish()
-    {
-        _thread.Join();
-        _failure?.Throw();
-    }
-
-    private void Run()
-    {
-        try
-        {
-            PhysicsWarmup.EnsureDone();
-        }
-        catch (Exception e)
-        {
-            _failure = ExceptionDispatchInfo.Capture(e);
-        }
-    }
+    public void Finish() => _worker.Join();
 }

@@ -265,8 +265,7 @@ public sealed class Mesh
             for (int i = 0; i < spares.Count; i++)
             {
                 int length = spares[i].Length, bestLength = best < 0 ? -1 : spares[best].Length;
-                bool fits = length >= indexCount, bestFits = bestLength >= indexCount;
-                if (best < 0 || (fits ? !bestFits || length < bestLength : !bestFits && length > bestLength)) best = i;
+                if (best < 0 || BestFit.Beats(length >= indexCount, length, bestLength >= indexCount, bestLength)) best = i;
             }
             int[]? spare = null;
             if (best >= 0)

@@ -51,7 +51,7 @@ public sealed class MeshPool
             int room = m.Positions.Length;
             m.KeptIndexArrays(out int arrays, out int longest);
             bool fits = room >= vertexCount && arrays >= subMeshCount && longest >= longestSubMesh;
-            if (best < 0 || (fits ? !bestFits || room < bestRoom : !bestFits && room > bestRoom))
+            if (best < 0 || BestFit.Beats(fits, room, bestFits, bestRoom))
             {
                 best = i;
                 bestRoom = room;

@@ -23,6 +23,7 @@ public sealed class ScreenReader
     private readonly List<UiButton> _uiButtons = new();
     private readonly List<Bonus.BonusItem> _balloons = new();
     private readonly List<int> _gone = new();
+    private readonly List<UiText> _texts = new();
 
     /// <summary>What was on screen at the last <see cref="Read"/>.</summary>
     public List<ScreenThing> Things { get; } = new();
@@ -166,8 +167,6 @@ public sealed class ScreenReader
             AddButton(b, AdCloseUrgency, now);
         }
     }
-
-    private readonly List<UiText> _texts = new();
 
     // Whether a rewarded video's countdown shows under the ad.
     private bool CountsDown(GameObject ad)
