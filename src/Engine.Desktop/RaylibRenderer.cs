@@ -32,7 +32,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly GlyphRunCache _runs;
     private readonly LitProgram _lit;
     private readonly LitProgram _litPlain;
-    private Raylib_cs.Material _material;
     private readonly GpuMesh _cube;
     private readonly FlatMesh _cubeFlat;
     private readonly MeshBatcher _batcher = new();
@@ -53,12 +52,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// draws in a row are plain painted meshes, and every uniform sent makes the driver upload its
     /// constants again before the next draw.
     /// </summary>
-    private sealed class LitProgram
+    private sealed unsafe class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Sun, SunColor, Ambient, Emission, Unlit, Eye, FogColor, FogRange;
+        public readonly int Sun, SunColor, Ambient, Emission, Unlit, Eye, FogColor, FogRange, Mvp, Model, Tint;
         private Vector3 _emission = new(float.NaN);
         private float _unlit = float.NaN;
+        private Vector4 _tint = new(float.NaN);
 
         public LitProgram(Runtime runtime, string vertex, string fragment, string name)
         {
@@ -72,6 +72,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Eye = Raylib.GetShaderLocation(Shader, "eye");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            Mvp = Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+            Model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+            Tint = Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        }
+
+        /// <summary>The draw's colour, sent only when it changes (the program keeps its uniforms while others are bound).</summary>
+        public void SetTint(Vector4 tint)
+        {
+            if (tint == _tint || Tint < 0) return;
+            _tint = tint;
+            Rlgl.SetUniform(Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
         }
 
         public void SetLook(Vector3 emission, float unlit)
@@ -117,8 +128,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _painter = new UiPainter(window, fonts, _textures, _runs);
         _lit = new LitProgram(runtime, Shaders.LitVertex, Shaders.LitFragment, "lit");
         _litPlain = new LitProgram(runtime, Shaders.LitPlainVertex, Shaders.LitPlainFragment, "plain lit");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _litPlain.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _cubeFlat = FlatMesh.From(UnitCube(), 0);
         _cube = GpuMeshCache.UploadFlat(_cubeFlat);
@@ -299,6 +308,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Sends raylib's pending batch to the GPU, counting it as a draw call when it holds anything.</summary>
     private void Flush()
     {
+        EndLitDraws();
         if (_batched) _drawCalls++;
         _batched = false;
         Rlgl.DrawRenderBatchActive();
@@ -491,6 +501,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.Viewport(vx, vy, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.GlProjection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.GlView));
+        _viewProjection = view.GlView * view.GlProjection;
         SetLightUniforms(view);
 
         Rlgl.EnableDepthTest();
@@ -498,6 +509,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         DrawOpaque();
         DrawCubeParticles();
+        EndLitDraws();
         if (cam.Clear == CameraClear.Color && cam.BackgroundTop is { } skyTop) DrawSkyBehind(vw, vh, skyTop, cam.Background, view);
         Charge(FramePhase.Opaque);
         Rlgl.EnableBackfaceCulling();
@@ -508,6 +520,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawShadows();
         Charge(FramePhase.ShadowPass);
         foreach (var item in _list.Transparent) DrawMeshItem(item, depthWrite: false);
+        EndLitDraws();
         Rlgl.DisableBackfaceCulling();
         DrawParticles();
         DrawRibbons();
@@ -638,24 +651,71 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>The material's texture on the GPU, or null for a plain material (or a texture nobody registered).</summary>
     private Texture2D? TextureOf(Rendering.Material m) => m.Texture is null ? null : _textures.Get(m.Texture);
 
-    /// <summary>Draws a lit mesh: with the textured program when it has a texture, else the plain one.</summary>
+    /// <summary>
+    /// Draws a lit mesh: with the textured program when it has a texture, else the plain one. The
+    /// draws of a pass go straight to rlgl: the program, the texture and the face culling stay bound
+    /// from one draw to the next and only the matrices (and a colour that changed) are sent, where
+    /// raylib's own mesh drawing binds and unbinds all of it around every draw, which a software
+    /// driver pays for in state checks each time. <see cref="EndLitDraws"/> hands the state back
+    /// before rlgl's own batches draw.
+    /// </summary>
     private void DrawLit(GpuMesh gpu, Color color, Texture2D? texture, Color emission, bool unlit, bool doubleSided, in Matrix4x4 world, bool inGlWorld = false)
     {
         var program = texture is null ? _litPlain : _lit;
-        _material.Shader = program.Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
-        program.SetLook(new Vector3(emission.R, emission.G, emission.B), unlit ? 1f : 0f);
-        if (doubleSided) Rlgl.DisableBackfaceCulling();
-        else
+        if (_boundProgram != program.Shader.Id)
         {
-            Rlgl.EnableBackfaceCulling();
-            // An object mirrored by a negative scale shows its other side.
-            Rlgl.SetCullFace(!inGlWorld && GlSpace.FlipsWinding(world) ? 0 : 1);
+            Rlgl.EnableShader(program.Shader.Id);
+            _boundProgram = program.Shader.Id;
+        }
+        if (texture is { } t && _boundTexture != t.Id)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(t.Id);
+            _boundTexture = t.Id;
+        }
+        program.SetTint(new Vector4(color.R, color.G, color.B, color.A));
+        program.SetLook(new Vector3(emission.R, emission.G, emission.B), unlit ? 1f : 0f);
+        // An object mirrored by a negative scale shows its other side.
+        int cull = doubleSided ? 0 : !inGlWorld && GlSpace.FlipsWinding(world) ? 1 : 2;
+        if (cull != _boundCull)
+        {
+            if (cull == 0) Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.SetCullFace(cull == 1 ? 0 : 1);
+            }
+            _boundCull = cull;
         }
         _drawCalls++;
         _litTriangles += gpu.TriangleCount;
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(inGlWorld ? world : GlSpace.Model(world)));
+        var model = inGlWorld ? world : GlSpace.Model(world);
+        if (program.Model >= 0) Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _viewProjection));
+        if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+        if (gpu.Indices != null) Rlgl.DrawVertexArrayElements(0, gpu.TriangleCount * 3, null);
+        else Rlgl.DrawVertexArray(0, gpu.VertexCount);
+    }
+
+    /// <summary>The program, texture and culling the lit draws left bound (0 / −1: none, or not known).</summary>
+    private uint _boundProgram;
+    private uint _boundTexture;
+    private int _boundCull = -1;
+    /// <summary>The current camera's view then projection, in the GL frame.</summary>
+    private Matrix4x4 _viewProjection = Matrix4x4.Identity;
+
+    /// <summary>Unbinds what the lit draws left bound, so rlgl's batches and raylib's own calls find it as they expect.</summary>
+    private void EndLitDraws()
+    {
+        if (_boundProgram != 0 || _boundTexture != 0)
+        {
+            Rlgl.DisableVertexArray();
+            if (_boundTexture != 0) Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+        _boundProgram = 0;
+        _boundTexture = 0;
+        _boundCull = -1;
     }
 
     private void DrawShadows()
@@ -995,10 +1055,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _textures.Dispose();
         Raylib.UnloadMesh(_cube);
         _batcher.Dispose();
-        // The material's maps belong to raylib; its shader and textures are ours (or shared).
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
-        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(_material);
         _lit.Unload();
         _litPlain.Unload();
     }
