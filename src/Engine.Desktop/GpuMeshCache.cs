@@ -31,6 +31,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         /// the sub-mesh is empty); a copy is null until something draws with it.
         /// </summary>
         public readonly Piece[][]?[] Copies = new Piece[][]?[4];
+        /// <summary>Per copy, the arrays of the copy last released, for the next upload of the same shape to fill again.</summary>
+        public readonly Piece[][]?[] Spare = new Piece[][]?[4];
         public readonly long[] CopyBytes = new long[4];
         /// <summary>Whether the opaque copies leave out the faces enclosed by other solids (<see cref="HideEnclosed"/>).</summary>
         public bool Searched;
@@ -77,8 +79,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (copy is null)
         {
             var hidden = v < 2 ? e.Hidden : null;
-            var shared = (hidden is null ? TakeAhead(mesh, textured) : null) ?? Share(mesh, textured, hidden);
-            copy = e.Copies[v] = Upload(shared, e, v);
+            var ahead = hidden is null ? TakeAhead(mesh, textured) : null;
+            copy = e.Copies[v] = ahead is not null ? Upload(ahead, e, v)
+                : (hidden is null ? UploadBuilt(mesh, textured, e, v) : null) ?? Upload(Share(mesh, textured, hidden), e, v);
             Uploads++;
         }
         e.LastUsed = frame;
@@ -219,6 +222,37 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return parts;
     }
 
+    /// <summary>
+    /// Uploads every sub-mesh from the kept corner builder, with no copy of its own on the managed
+    /// heap (what a cut's new pieces take in play); null for a mesh the scenery's squares split,
+    /// which goes the long way.
+    /// </summary>
+    private Piece[][]? UploadBuilt(EngineMesh mesh, bool textured, Entry e, int variant)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+            if (mesh.IndexCount(s) >= 3 && MeshChunks.Split(mesh, mesh.Triangles(s)) is not null) return null;
+        // A pooled mesh refilled by a cut comes back with the shape it had: its arrays are used again.
+        var parts = e.Spare[variant] is { } spare && spare.Length == mesh.SubMeshCount ? spare : new Piece[mesh.SubMeshCount][];
+        e.Spare[variant] = null;
+        for (int s = 0; s < parts.Length; s++)
+        {
+            if (mesh.IndexCount(s) < 3)
+            {
+                parts[s] = Array.Empty<Piece>();
+                continue;
+            }
+            _corners.Build(mesh, mesh.Triangles(s), textured);
+            e.CopyBytes[variant] += _corners.Bytes;
+            Bytes += _corners.Bytes;
+            if (parts[s] is not { Length: 1 }) parts[s] = new Piece[1];
+            parts[s][0] = new Piece(UploadShared(_corners), _corners.Bounds.Center, _corners.Bounds.Extents.Length());
+        }
+        return parts;
+    }
+
+    /// <summary>The corner builder of the main thread's uploads.</summary>
+    private readonly SharedCorners _corners = new();
+
     private Piece[][] Upload(SharedMesh[][] shared, Entry e, int variant)
     {
         var parts = new Piece[shared.Length][];
@@ -246,17 +280,25 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// Uploads shared corners and their indices. raylib draws a mesh indexed when its CPU index pointer
     /// is set, so the indices stay in native memory until <see cref="UnloadShared"/>; the rest is freed now.
     /// </summary>
-    public static GpuMesh UploadShared(SharedMesh shared)
+    public static GpuMesh UploadShared(SharedMesh shared) =>
+        UploadShared(shared.VertexCount, shared.TriangleCount, shared.Positions, shared.Uvs is not null, shared.Uvs, shared.Colors, shared.Indices is not null, shared.Indices);
+
+    /// <summary>Uploads what the builder made last, as a <see cref="SharedMesh"/> of it would be.</summary>
+    public static GpuMesh UploadShared(SharedCorners built) =>
+        UploadShared(built.VertexCount, built.TriangleCount, built.Positions, built.WithUvs, built.Uvs, built.Colors, built.Indexed, built.Indices);
+
+    /// <summary>The upload itself: without texture coordinates, or without indices for unrolled corners, when so flagged.</summary>
+    private static GpuMesh UploadShared(int vertices, int triangles, ReadOnlySpan<float> positions, bool withUvs, ReadOnlySpan<float> uvs, ReadOnlySpan<byte> colors, bool indexed, ReadOnlySpan<ushort> indices)
     {
-        var m = new GpuMesh { VertexCount = shared.VertexCount, TriangleCount = shared.TriangleCount };
-        m.Vertices = Copy(shared.Positions);
-        if (shared.Uvs is not null) m.TexCoords = Copy(shared.Uvs);
-        m.Colors = (byte*)NativeMemory.Alloc((nuint)shared.Colors.Length);
-        shared.Colors.AsSpan().CopyTo(new Span<byte>(m.Colors, shared.Colors.Length));
-        if (shared.Indices is { } indices)
+        var m = new GpuMesh { VertexCount = vertices, TriangleCount = triangles };
+        m.Vertices = Copy(positions);
+        if (withUvs) m.TexCoords = Copy(uvs);
+        m.Colors = (byte*)NativeMemory.Alloc((nuint)colors.Length);
+        colors.CopyTo(new Span<byte>(m.Colors, colors.Length));
+        if (indexed)
         {
             m.Indices = (ushort*)NativeMemory.Alloc((nuint)(indices.Length * sizeof(ushort)));
-            indices.AsSpan().CopyTo(new Span<ushort>(m.Indices, indices.Length));
+            indices.CopyTo(new Span<ushort>(m.Indices, indices.Length));
         }
         Raylib.UploadMesh(ref m, false);
         NativeMemory.Free(m.Vertices);
@@ -298,18 +340,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         return m;
     }
 
-    private static float* Copy(float[] data)
+    private static float* Copy(ReadOnlySpan<float> data)
     {
         var p = (float*)NativeMemory.Alloc((nuint)(data.Length * sizeof(float)));
-        data.AsSpan().CopyTo(new Span<float>(p, data.Length));
+        data.CopyTo(new Span<float>(p, data.Length));
         return p;
     }
 
     private void Unload(Entry e, int variant)
     {
         if (e.Copies[variant] is { } copy)
+        {
             foreach (var pieces in copy)
                 foreach (var piece in pieces) UnloadShared(piece.Mesh);
+            e.Spare[variant] = copy;
+        }
         e.Copies[variant] = null;
         Bytes -= e.CopyBytes[variant];
         e.CopyBytes[variant] = 0;

@@ -247,6 +247,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Whether <paramref name="mesh"/> has its copy on the GPU (for tests).</summary>
     internal bool HasOnGpu(EngineMesh mesh) => _meshes.Holds(mesh);
 
+    /// <summary>How many times a mesh's copy has been uploaded, first time or again (for tests).</summary>
+    internal int MeshUploads => _meshes.Uploads;
+
     /// <summary>Frames drawn so far.</summary>
     public int FrameCount => _frame;
     /// <summary>Whether <see cref="Render"/> ran since the host last cleared it.</summary>

@@ -84,6 +84,46 @@ public sealed class WindowedFrameTests
     }
 
     [WindowFact]
+    public void A_mesh_refilled_every_frame_as_a_pooled_cut_piece_is_goes_to_the_GPU_without_allocating_in_Render()
+    {
+        using var runtime = NewRuntime();
+        var perFrame = new List<(int Frame, long Bytes)>();
+        int frame = 0, uploadsBefore = 0;
+        RaylibRenderer? renderer = null;
+        int rc = DesktopHost.Run(runtime, Window(runtime, 90, (rt, session) =>
+        {
+            renderer = session.Renderer;
+            var cam = rt.CreateObject("Camera").AddComponent<Camera>();
+            cam.Transform.Position = new System.Numerics.Vector3(0f, 0f, -6f);
+            // A piece as a cut leaves it: its skin and its cap, two sub-meshes with two materials.
+            var ball = MeshBuilder.Sphere(1f, 12, 8);
+            var piece = new Mesh("piece");
+            var at = ball.Positions.AsSpan(0, ball.VertexCount).ToArray();
+            var tris = ball.Triangles(0).ToArray();
+            piece.SetVertices(at);
+            piece.SetSubMeshes([tris[..(tris.Length / 3 / 2 * 3)], tris[(tris.Length / 3 / 2 * 3)..]]);
+            var o = rt.CreateObject("piece");
+            o.AddComponent<MeshFilter>().Mesh = piece;
+            o.AddComponent<MeshRenderer>().Materials = [new Material("skin", Color.White), new Material("cap", new Color(1f, 0.3f, 0.3f))];
+            rt.Profile.FrameEnded += p =>
+            {
+                frame++;
+                if (frame == 30) uploadsBefore = session.Renderer.MeshUploads;
+                if (frame > 30 && p.RenderAllocatedBytes != 0) perFrame.Add((frame, p.RenderAllocatedBytes));
+                // Refilled in place for the next frame, corners moved, as the slicer refills a pooled mesh.
+                for (int i = 0; i < at.Length; i++) at[i] *= frame % 2 == 0 ? 1.01f : 1f / 1.01f;
+                piece.SetVertices(at);
+                piece.SetSubMeshes([tris[..(tris.Length / 3 / 2 * 3)], tris[(tris.Length / 3 / 2 * 3)..]]);
+            };
+        }));
+
+        Assert.Equal(0, rc);
+        Assert.True(renderer!.MeshUploads - uploadsBefore >= 50, $"the piece was uploaded {renderer.MeshUploads - uploadsBefore} times after frame 30");
+        Assert.True(perFrame.Count == 0, "Render() allocated while uploading the refilled piece: " +
+            string.Join("; ", perFrame.Take(8).Select(f => string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: {f.Bytes} B"))));
+    }
+
+    [WindowFact]
     public void Texts_in_a_script_not_loaded_at_start_are_drawn_with_their_own_glyphs()
     {
         using var runtime = NewRuntime();
