@@ -49,6 +49,13 @@ public sealed class GlobalSetting : SceneSingleton<GlobalSetting>
         _fps = 1f / _deltaTime;
         if (!tvFps.IsAlive()) return;
         tvFps!.Enabled = showFps;
+        if (!showFps)
+        {
+            // Hidden, it is not written at all (the smoothed rate changes every frame when the frames
+            // run faster than the screen), and it is written afresh as it is shown again.
+            _shownFps = -1;
+            return;
+        }
         // The text is made again only when what it shows changes: formatting it every frame made
         // each frame of steady play allocate.
         int fps = (int)MathF.Round(_fps), tenthsOfMs = (int)MathF.Round(_deltaTime * 10000f);

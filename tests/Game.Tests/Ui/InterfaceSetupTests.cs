@@ -49,6 +49,15 @@ public class InterfaceSetupTests
         GlobalSetting.ToggleFrameRate(rt);
         rt.Step(Runtime.FrameTime);
         Assert.False(setting.tvFps.Enabled);
+
+        // Hidden, it is not rewritten while the rate changes (a string a frame when frames run fast),
+        // and it shows the current rate as soon as it is shown again.
+        var shown = setting.tvFps.Text;
+        for (int i = 0; i < 30; i++) rt.Step(Runtime.FrameTime / 4f);
+        Assert.Same(shown, setting.tvFps.Text);
+        GlobalSetting.ToggleFrameRate(rt);
+        rt.Step(Runtime.FrameTime / 4f);
+        Assert.NotEqual(shown, setting.tvFps.Text);
     }
 
     [Theory]

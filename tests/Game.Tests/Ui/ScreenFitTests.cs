@@ -45,6 +45,7 @@ public class ScreenFitTests
         var settings = GlobalSetting.Instance;
         var label = rt.CreateObject("fps").AddComponent<UiText>();
         settings.tvFps = label;
+        GlobalSetting.ToggleFrameRate(rt);
         rt.RunFrames(300);
         Assert.Equal("60fps 16.7ms", label.Text);
         Assert.Equal(4, settings.fixLevel);
