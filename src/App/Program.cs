@@ -116,14 +116,17 @@ public static class Program
         bool gameSceneFirst = options.Replay is null && options.BalanceReport is null && (options.Scene ?? TowerBlade.Game.Tower.TowerScene.Name) == TowerBlade.Game.Tower.TowerScene.Name;
         if (gameSceneFirst) TowerBlade.Game.Content.BladePictures.StartAll();
 
+        // The game in its window: the window is made (hidden) on this thread while, on another, the
+        // level files are checked, the saves opened, the game registered and the first scene's build
+        // and the fonts begun. The checks come in the order they take below, and a start that stops
+        // closes the window again before it says why: the player sees the message and no window.
+        if (!options.Headless && options.Replay is null && options.BalanceReport is null && options.FrameReport is null && display is not null)
+            return RunWindowFirst(options, plan, context, physicsWarmUp, display, gameSceneFirst);
+
         // The levels are checked before anything starts: a bad file stops the game here, with
         // every problem named, before a window opens or the saves are touched.
         var levels = LevelLibrary.Read(plan.AssetsFolder is null ? AssetLibrary.FindDefault() : new AssetLibrary(plan.AssetsFolder));
-        if (!levels.IsValid)
-        {
-            foreach (var problem in levels.Problems) stderr.WriteLine($"TowerBlade: {problem}");
-            return ExitBadOption;
-        }
+        if (!levels.IsValid) return LevelProblems(levels, stderr);
 
         if (options.Replay is { } replay)
             return PlayTools.Replay(replay, plan.AssetsFolder is null ? null : new AssetLibrary(plan.AssetsFolder), stdout, stderr);
@@ -133,10 +136,7 @@ public static class Program
 
         string why = "";
         if (!options.Headless && !(display is null ? DisplayCheck.HasDisplay(out why) : display.HasDisplay(out why)))
-        {
-            stderr.WriteLine($"TowerBlade: the game window cannot open: {why}; to play without a window: dotnet run --project src/App -- --headless --frames 600");
-            return ExitFailure;
-        }
+            return NoWindow(why, stderr);
 
         Boot boot;
         try
@@ -162,21 +162,96 @@ public static class Program
         context.AfterBoot?.Invoke(runtime);
         var tools = PlayTools.For(options, boot.FirstScene);
 
-        if (options.Headless)
+        // Only headless runs come this far: the game's window runs through RunWindowFirst.
+        tools.Install(runtime);
+        boot.EnterFirstScene();
+        if (tools.HeadlessFrames() is { } toolFrames && (options.Autoplay is not null || options.Monkey || options.Record is not null))
         {
-            tools.Install(runtime);
-            boot.EnterFirstScene();
-            if (tools.HeadlessFrames() is { } toolFrames && (options.Autoplay is not null || options.Monkey || options.Record is not null))
-            {
-                tools.RunHeadless(runtime, toolFrames);
-                runtime.Log.Info($"Ran {runtime.Time.FrameCount} frames headless ({runtime.Time.Time:0.00} s of game time) in scene '{runtime.CurrentScene}'.");
-                return tools.Finish(runtime, ExitOk, stdout, stderr);
-            }
-            return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
+            tools.RunHeadless(runtime, toolFrames);
+            runtime.Log.Info($"Ran {runtime.Time.FrameCount} frames headless ({runtime.Time.Time:0.00} s of game time) in scene '{runtime.CurrentScene}'.");
+            return tools.Finish(runtime, ExitOk, stdout, stderr);
         }
+        return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
+    }
 
-        int rc = Windowed.Run(runtime, Window(options, plan, boot, tools, display));
-        return tools.Finish(runtime, rc == 0 ? ExitOk : ExitFailure, stdout, stderr);
+    private static int LevelProblems(LevelLibrary levels, TextWriter stderr)
+    {
+        foreach (var problem in levels.Problems) stderr.WriteLine($"TowerBlade: {problem}");
+        return ExitBadOption;
+    }
+
+    private static int NoWindow(string why, TextWriter stderr)
+    {
+        stderr.WriteLine($"TowerBlade: the game window cannot open: {why}; to play without a window: dotnet run --project src/App -- --headless --frames 600");
+        return ExitFailure;
+    }
+
+    /// <summary>The windowed game with its window made beside the start (see <see cref="WindowFirst"/>), from the level files to the run's end.</summary>
+    private static int RunWindowFirst(AppOptions options, StartPlan plan, LaunchContext context, PhysicsHeadStart? physicsWarmUp, DisplayHeadStart display, bool gameSceneFirst)
+    {
+        var stderr = context.Stderr;
+        WindowStart started;
+        try
+        {
+            started = WindowFirst.Run(display, multisample: null, new WindowedOptions().Title, () => BeginWindowed(options, plan, context, physicsWarmUp, display, gameSceneFirst));
+        }
+        catch (OptionException e)
+        {
+            stderr.WriteLine($"TowerBlade: {e.Message}");
+            return ExitBadOption;
+        }
+        catch (StartupException e)
+        {
+            stderr.WriteLine(e.Message);
+            return e.ExitCode;
+        }
+        try
+        {
+            if (!started.Levels.IsValid) return LevelProblems(started.Levels, stderr);
+            if (started.Boot is not { } boot)
+            {
+                display.HasDisplay(out string why);
+                return NoWindow(why, stderr);
+            }
+            using (boot)
+            {
+                int rc = Windowed.Run(boot.Runtime, started.Window!, started.Host);
+                return started.Tools!.Finish(boot.Runtime, rc == 0 ? ExitOk : ExitFailure, context.Stdout, stderr);
+            }
+        }
+        finally
+        {
+            // The window made ahead closes here when the start stopped, or the host failed before taking it over.
+            WindowFirst.Abandon();
+        }
+    }
+
+    /// <summary>What the start-up thread of a windowed run made: the levels read, and when they are sound and there is a display, the booted game and its host's start.</summary>
+    private sealed record WindowStart(LevelLibrary Levels, Boot? Boot = null, PlayTools? Tools = null, WindowedOptions? Window = null, HostStart? Host = null);
+
+    /// <summary>
+    /// The start-up thread's part of a windowed run, in the order the main thread would take: the
+    /// level files (a bad one stops here), the display (none: stop, the saves untouched), the boot
+    /// (another copy running or an unknown scene throws), then the host's start before the window.
+    /// </summary>
+    private static WindowStart BeginWindowed(AppOptions options, StartPlan plan, LaunchContext context, PhysicsHeadStart? physicsWarmUp, DisplayHeadStart display, bool gameSceneFirst)
+    {
+        var levels = LevelLibrary.Read(plan.AssetsFolder is null ? AssetLibrary.FindDefault() : new AssetLibrary(plan.AssetsFolder));
+        if (!levels.IsValid || !display.HasDisplay(out _)) return new WindowStart(levels);
+        var boot = Boot.Start(options, plan, context, physicsWarmUp, levels.Levels);
+        try
+        {
+            if (gameSceneFirst) TowerBlade.Game.Content.EnvironmentModels.StartBuilding();
+            context.AfterBoot?.Invoke(boot.Runtime);
+            var tools = PlayTools.For(options, boot.FirstScene);
+            var window = Window(options, plan, boot, tools, display);
+            return new WindowStart(levels, boot, tools, window, DesktopHost.Begin(boot.Runtime, window));
+        }
+        catch
+        {
+            boot.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The game's window: the first scene built while it opens, F5 reloading the levels, F3 the frame-rate readout and the live frame figures.</summary>

@@ -15,8 +15,12 @@ public static class DesktopHost
     public const string KeyHeight = "window_height";
     public const string KeyFullscreen = "window_fullscreen";
 
-    /// <summary>Opens the window and runs until it is closed or a limit is reached; returns the process exit code.</summary>
-    public static int Run(Runtime runtime, WindowedOptions options)
+    /// <summary>
+    /// Opens the window and runs until it is closed or a limit is reached; returns the process exit
+    /// code. <paramref name="begun"/> is what <see cref="Begin"/> started on another thread while the
+    /// window was made ahead (<see cref="WindowFirst"/>); without it, it is begun here.
+    /// </summary>
+    public static int Run(Runtime runtime, WindowedOptions options, HostStart? begun = null)
     {
         // The check's connection stays open while the window lives, so the X server never finds itself
         // without clients (and resets) between the check and raylib's own connection.
@@ -36,32 +40,16 @@ public static class DesktopHost
         }
 
         var store = runtime.Store;
-        int width = options.Width ?? store.GetInt(KeyWidth, WindowedOptions.DefaultWidth);
-        int height = options.Height ?? store.GetInt(KeyHeight, WindowedOptions.DefaultHeight);
-        width = Math.Max(WindowedOptions.MinWidth, width);
-        height = Math.Max(WindowedOptions.MinHeight, height);
-        bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
+        using var start = begun ?? Begin(runtime, options);
+        var (width, height, fullscreen) = (start.Width, start.Height, start.Fullscreen);
+        var window = start.Window;
+        var heldSounds = start.HeldSounds;
+        var firstScene = start.FirstScene;
+        var preparedFonts = start.Fonts;
 
-        // The first scene is built while the window opens. It sees the game area of the size the
-        // window is asked for (a window fitted to a smaller screen keeps that shape, the scene reads
-        // only its proportions), the mouse as its pointer and, for sound, a stand-in that holds what it
-        // plays for the device (raylib is the main thread's); the real area arrives before the first frame.
-        var window = new DesktopWindow();
-        var heldSounds = options.FirstScene is not null && options.Audio ? new HeldSounds() : null;
-        using var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, heldSounds, load) : null;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The fonts' files, rasterising and atlases need no window either: only their upload waits for it.
-        using var preparedFonts = GameFonts.Begin(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
-
-        // The screen's size is known only once raylib is up, so the window opens small and hidden,
-        // takes its size once that size is known to fit, and then shows: a size asked for (or
-        // remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
-        bool? gpu = options.Multisample is not null ? null : ready is not null ? ready.HardwareAccelerated : GraphicsProbe.IsHardwareAccelerated(held);
-        bool multisample = options.Multisample ?? gpu != false;
-        if (multisample) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, options.Title);
+        // A window made ahead (WindowFirst) is taken over; else it is made now.
+        if (!WindowFirst.TakeOver(out bool multisample, out bool? gpu))
+            (multisample, gpu) = OpenHidden(ready, held, options.Multisample, options.Title);
         if (!Raylib.IsWindowReady())
         {
             firstScene?.Join();
@@ -181,6 +169,53 @@ public static class DesktopHost
     }
 
     /// <summary>
+    /// What comes before the window and needs none: the window's remembered size, the first scene's
+    /// build and the fonts' files, rasterising and atlases, each begun on a thread of its own. It only
+    /// reads the runtime's saved data and hands the runtime to the first scene's thread, so it may run
+    /// on whichever thread owns the runtime until then.
+    /// </summary>
+    public static HostStart Begin(Runtime runtime, WindowedOptions options)
+    {
+        var store = runtime.Store;
+        int width = options.Width ?? store.GetInt(KeyWidth, WindowedOptions.DefaultWidth);
+        int height = options.Height ?? store.GetInt(KeyHeight, WindowedOptions.DefaultHeight);
+        width = Math.Max(WindowedOptions.MinWidth, width);
+        height = Math.Max(WindowedOptions.MinHeight, height);
+        bool fullscreen = options.Fullscreen ?? store.GetInt(KeyFullscreen, 0) == 1;
+
+        // The first scene is built while the window opens. It sees the game area of the size the
+        // window is asked for (a window fitted to a smaller screen keeps that shape, the scene reads
+        // only its proportions), the mouse as its pointer and, for sound, a stand-in that holds what it
+        // plays for the device (raylib is the main thread's); the real area arrives before the first frame.
+        var window = new DesktopWindow();
+        var heldSounds = options.FirstScene is not null && options.Audio ? new HeldSounds() : null;
+        var firstScene = options.FirstScene is { } load ? BeginFirstScene(runtime, window, width, height, heldSounds, load) : null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The fonts' files, rasterising and atlases need no window either: only their upload waits for it.
+        var fonts = GameFonts.Begin(runtime.Assets, options.Texts, runtime.Log, options.Fonts);
+        return new HostStart(width, height, fullscreen, window, heldSounds, firstScene, fonts);
+    }
+
+    /// <summary>
+    /// Creates the window, small and hidden: the screen's size is known only once raylib is up, so
+    /// the window takes its size once that size is known to fit, and then shows. A size asked for (or
+    /// remembered from a bigger screen) never makes a window, or a framebuffer, past the screen.
+    /// Multisampling is asked for where a GPU draws (or as <paramref name="multisample"/> says);
+    /// returns that choice and what the probe said of the GPU (null: not asked, or no answer).
+    /// </summary>
+    internal static (bool Multisample, bool? Gpu) OpenHidden(DisplayHeadStart? ready, DisplayCheck.XConnection? held, bool? multisample, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        bool? gpu = multisample is not null ? null : ready is not null ? ready.HardwareAccelerated : GraphicsProbe.IsHardwareAccelerated(held);
+        bool wanted = multisample ?? gpu != false;
+        if (wanted) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(WindowedOptions.MinWidth, WindowedOptions.MinHeight, title);
+        return (wanted, gpu);
+    }
+
+    /// <summary>
     /// The first scene's load (<see cref="WindowedOptions.FirstScene"/>), run on a thread of its own while
     /// the main thread opens the window and loads the fonts: creating the window and its GL context
     /// (~90 ms under software OpenGL) and building the game's scene (~70–90 ms) no longer queue.
@@ -217,5 +252,34 @@ public static class DesktopHost
         runtime.Screen.Width = window.Area.Width;
         runtime.Screen.Height = window.Area.Height;
         runtime.Screen.Dpi = 96f * window.DpiScale.Y;
+    }
+}
+
+/// <summary>What <see cref="DesktopHost.Begin"/> started before the window: the host takes it over, and disposing it waits for its threads.</summary>
+public sealed class HostStart : IDisposable
+{
+    internal HostStart(int width, int height, bool fullscreen, DesktopWindow window, HeldSounds? heldSounds, WorkerThread? firstScene, PreparedFonts fonts)
+    {
+        Width = width;
+        Height = height;
+        Fullscreen = fullscreen;
+        Window = window;
+        HeldSounds = heldSounds;
+        FirstScene = firstScene;
+        Fonts = fonts;
+    }
+
+    internal int Width { get; }
+    internal int Height { get; }
+    internal bool Fullscreen { get; }
+    internal DesktopWindow Window { get; }
+    internal HeldSounds? HeldSounds { get; }
+    internal WorkerThread? FirstScene { get; }
+    internal PreparedFonts Fonts { get; }
+
+    public void Dispose()
+    {
+        FirstScene?.Dispose();
+        Fonts.Dispose();
     }
 }
