@@ -143,15 +143,9 @@ public static class Program
         {
             boot = Boot.Start(options, plan, context, physicsWarmUp, levels.Levels);
         }
-        catch (OptionException e)
+        catch (Exception e) when (e is OptionException or StartupException)
         {
-            stderr.WriteLine($"TowerBlade: {e.Message}");
-            return ExitBadOption;
-        }
-        catch (StartupException e)
-        {
-            stderr.WriteLine(e.Message);
-            return e.ExitCode;
+            return BootStopped(e, stderr);
         }
         // The scene's three environments have their meshes built on the thread pool while the
         // window opens (the scene takes them when it is built).
@@ -172,6 +166,18 @@ public static class Program
             return tools.Finish(runtime, ExitOk, stdout, stderr);
         }
         return tools.Finish(runtime, RunHeadless(runtime, options), stdout, stderr);
+    }
+
+    /// <summary>What a boot that stopped says: a bad option (exit 2), or another copy running or a locked save (its own code).</summary>
+    private static int BootStopped(Exception e, TextWriter stderr)
+    {
+        if (e is StartupException startup)
+        {
+            stderr.WriteLine(startup.Message);
+            return startup.ExitCode;
+        }
+        stderr.WriteLine($"TowerBlade: {e.Message}");
+        return ExitBadOption;
     }
 
     private static int LevelProblems(LevelLibrary levels, TextWriter stderr)
@@ -195,15 +201,9 @@ public static class Program
         {
             started = WindowFirst.Run(display, multisample: null, new WindowedOptions().Title, () => BeginWindowed(options, plan, context, physicsWarmUp, display, gameSceneFirst));
         }
-        catch (OptionException e)
+        catch (Exception e) when (e is OptionException or StartupException)
         {
-            stderr.WriteLine($"TowerBlade: {e.Message}");
-            return ExitBadOption;
-        }
-        catch (StartupException e)
-        {
-            stderr.WriteLine(e.Message);
-            return e.ExitCode;
+            return BootStopped(e, stderr);
         }
         try
         {
