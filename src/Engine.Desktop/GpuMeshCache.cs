@@ -79,9 +79,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         if (copy is null)
         {
             var hidden = v < 2 ? e.Hidden : null;
-            var ahead = hidden is null ? TakeAhead(mesh, textured) : null;
-            copy = e.Copies[v] = ahead is not null ? Upload(ahead, e, v)
+            // Corners made ahead, else straight from the kept builder, else (enclosed faces left out,
+            // or scenery in squares) the long way.
+            copy = hidden is null && TakeAhead(mesh, textured) is { } ahead ? Upload(ahead, e, v)
                 : (hidden is null ? UploadBuilt(mesh, textured, e, v) : null) ?? Upload(Share(mesh, textured, hidden), e, v);
+            e.Copies[v] = copy;
             Uploads++;
         }
         e.LastUsed = frame;
@@ -230,7 +232,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private Piece[][]? UploadBuilt(EngineMesh mesh, bool textured, Entry e, int variant)
     {
         for (int s = 0; s < mesh.SubMeshCount; s++)
-            if (mesh.IndexCount(s) >= 3 && MeshChunks.Split(mesh, mesh.Triangles(s)) is not null) return null;
+            if (mesh.IndexCount(s) >= 3 && MeshChunks.Splits(mesh, mesh.Triangles(s))) return null;
         // A pooled mesh refilled by a cut comes back with the shape it had: its arrays are used again.
         var parts = e.Spare[variant] is { } spare && spare.Length == mesh.SubMeshCount ? spare : new Piece[mesh.SubMeshCount][];
         e.Spare[variant] = null;

@@ -85,17 +85,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.SetUniform(Tint, &tint, (int)ShaderUniformDataType.Vec4, 1);
         }
 
+        /// <summary>Emission and "unlit", each sent only when it changes; the program is bound already (a lit draw binds it first).</summary>
         public void SetLook(Vector3 emission, float unlit)
         {
             if (emission != _emission)
             {
                 _emission = emission;
-                Raylib.SetShaderValue(Shader, Emission, emission, ShaderUniformDataType.Vec3);
+                if (Emission >= 0) Rlgl.SetUniform(Emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
             }
             if (unlit != _unlit)
             {
                 _unlit = unlit;
-                Raylib.SetShaderValue(Shader, Unlit, unlit, ShaderUniformDataType.Float);
+                if (Unlit >= 0) Rlgl.SetUniform(Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
             }
         }
 

@@ -26,16 +26,8 @@ public static class MeshChunks
     /// <summary>The same for a list of the mesh's triangles (three indices each) instead of a whole sub-mesh.</summary>
     public static List<int[]>? Split(Mesh mesh, ReadOnlySpan<int> tris)
     {
-        if (tris.Length / 3 < MinTriangles) return null;
+        if (!Splits(mesh, tris, out var min)) return null;
         var pos = mesh.Positions;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (int i in tris)
-        {
-            min = Vector3.Min(min, pos[i]);
-            max = Vector3.Max(max, pos[i]);
-        }
-        if (max.X - min.X <= 2f * Size && max.Z - min.Z <= 2f * Size) return null;
 
         var squares = new Dictionary<(int X, int Z), List<int>>();
         var order = new List<List<int>>();
@@ -57,5 +49,23 @@ public static class MeshChunks
         var result = new List<int[]>(order.Count);
         foreach (var list in order) result.Add(list.ToArray());
         return result;
+    }
+
+    /// <summary>Whether <see cref="Split(Mesh, ReadOnlySpan{int})"/> would split these triangles, without making the pieces.</summary>
+    public static bool Splits(Mesh mesh, ReadOnlySpan<int> tris) => Splits(mesh, tris, out _);
+
+    private static bool Splits(Mesh mesh, ReadOnlySpan<int> tris, out Vector3 min)
+    {
+        min = default;
+        if (tris.Length / 3 < MinTriangles) return false;
+        var pos = mesh.Positions;
+        min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (int i in tris)
+        {
+            min = Vector3.Min(min, pos[i]);
+            max = Vector3.Max(max, pos[i]);
+        }
+        return max.X - min.X > 2f * Size || max.Z - min.Z > 2f * Size;
     }
 }
