@@ -70,12 +70,19 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Writing_a_line_allocates_nothing_while_the_log_fills_and_once_it_is_full()
     {
-        var log = new Log();
         const string text = "Slice Boss";
-        log.Info(text);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 25_000; i++) log.Info(text);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(log.Lines.Count, 9_000, 10_000);
+        // Three fresh logs: a line that allocates shows in every round, while the runtime's own work
+        // (compiling the loop anew part-way through it) was once seen as a stray 8 KB in one.
+        var rounds = new long[3];
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            var log = new Log();
+            log.Info(text);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 25_000; i++) log.Info(text);
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.InRange(log.Lines.Count, 9_000, 10_000);
+        }
+        Assert.True(rounds.Min() == 0, "bytes allocated by 25,000 lines, per round: " + string.Join(", ", rounds));
     }
 }

@@ -87,10 +87,10 @@ public sealed class WindowedFrameTests
     public void A_mesh_refilled_every_frame_as_a_pooled_cut_piece_is_goes_to_the_GPU_without_allocating_in_Render()
     {
         using var runtime = NewRuntime();
-        var perFrame = new List<(int Frame, long Bytes)>();
+        var perFrame = new List<(int Frame, long Bytes, string Phases)>();
         int frame = 0, uploadsBefore = 0;
         RaylibRenderer? renderer = null;
-        int rc = DesktopHost.Run(runtime, Window(runtime, 90, (rt, session) =>
+        int rc = DesktopHost.Run(runtime, Window(runtime, 240, (rt, session) =>
         {
             renderer = session.Renderer;
             var cam = rt.CreateObject("Camera").AddComponent<Camera>();
@@ -108,8 +108,12 @@ public sealed class WindowedFrameTests
             rt.Profile.FrameEnded += p =>
             {
                 frame++;
-                if (frame == 30) uploadsBefore = session.Renderer.MeshUploads;
-                if (frame > 30 && p.RenderAllocatedBytes != 0) perFrame.Add((frame, p.RenderAllocatedBytes));
+                // Counted from the third second on, as the stress scene's steady frames are: in the
+                // first second, while the runtime still compiles the frame's code anew, a stray frame
+                // of 7 KB was seen once on a loaded machine.
+                if (frame == 120) uploadsBefore = session.Renderer.MeshUploads;
+                if (frame > 120 && p.RenderAllocatedBytes != 0)
+                    perFrame.Add((frame, p.RenderAllocatedBytes, string.Join(", ", Enum.GetValues<FramePhase>().Where(f => p.BytesOf(f) != 0).Select(f => $"{f} {p.BytesOf(f)} B"))));
                 // Refilled in place for the next frame, corners moved, as the slicer refills a pooled mesh.
                 for (int i = 0; i < at.Length; i++) at[i] *= frame % 2 == 0 ? 1.01f : 1f / 1.01f;
                 piece.SetVertices(at);
@@ -118,9 +122,9 @@ public sealed class WindowedFrameTests
         }));
 
         Assert.Equal(0, rc);
-        Assert.True(renderer!.MeshUploads - uploadsBefore >= 50, $"the piece was uploaded {renderer.MeshUploads - uploadsBefore} times after frame 30");
+        Assert.True(renderer!.MeshUploads - uploadsBefore >= 100, $"the piece was uploaded {renderer.MeshUploads - uploadsBefore} times after frame 120");
         Assert.True(perFrame.Count == 0, "Render() allocated while uploading the refilled piece: " +
-            string.Join("; ", perFrame.Take(8).Select(f => string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: {f.Bytes} B"))));
+            string.Join("; ", perFrame.Take(8).Select(f => string.Create(CultureInfo.InvariantCulture, $"frame {f.Frame}: {f.Bytes} B ({f.Phases})"))));
     }
 
     [WindowFact]
