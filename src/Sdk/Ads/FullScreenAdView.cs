@@ -97,10 +97,18 @@ internal sealed class FullScreenAdView : Component
         Refresh();
     }
 
+    // What the countdown shows: whole seconds left, or EarnedShown. Its texts are written only when
+    // that changes, so a video's frames make no new strings and its captions are not laid out anew.
+    private const int EarnedShown = -1;
+    private int _shown = int.MinValue;
+
     private void Refresh()
     {
         if (!_rewarded) return;
         _bar!.FillAmount = _length <= 0f ? 1f : _elapsed / _length;
+        int shown = _earnedOnce ? EarnedShown : (int)MathF.Ceiling(Remaining);
+        if (shown == _shown) return;
+        _shown = shown;
         if (_earnedOnce)
         {
             _countdown!.Text = "Reward earned!";
@@ -108,7 +116,7 @@ internal sealed class FullScreenAdView : Component
         }
         else
         {
-            _countdown!.Text = $"Reward in {(int)MathF.Ceiling(Remaining)} s";
+            _countdown!.Text = $"Reward in {shown} s";
         }
     }
 

@@ -245,6 +245,11 @@ public class AdsManagerTests
         Assert.Equal("Reward in 5 s", countdown.Text);
         f.Run(2f);
         Assert.Equal("Reward in 3 s", countdown.Text);
+        // Within a second the countdown stands: its frames make nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Run(0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Reward in 3 s", countdown.Text);
 
         f.Rt.Time.HostPaused = true;
         f.Run(30f);
