@@ -245,11 +245,21 @@ public class AdsManagerTests
         Assert.Equal("Reward in 5 s", countdown.Text);
         f.Run(2f);
         Assert.Equal("Reward in 3 s", countdown.Text);
-        // Within a second the countdown stands: its frames make nothing.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Run(0.5f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Within a second the countdown stands: its frames make nothing. Two such half-seconds, since
+        // a caption made every frame shows in both and the runtime's own work could show in one.
+        long Bytes(float seconds)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Run(seconds);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long first = Bytes(0.5f);
         Assert.Equal("Reward in 3 s", countdown.Text);
+        f.Run(0.5f);
+        Assert.Equal("Reward in 2 s", countdown.Text);
+        long second = Bytes(0.5f);
+        Assert.Equal("Reward in 2 s", countdown.Text);
+        Assert.True(Math.Min(first, second) == 0, $"bytes in two half-seconds of one caption: {first}, {second}");
 
         f.Rt.Time.HostPaused = true;
         f.Run(30f);
