@@ -71,8 +71,8 @@ public sealed class LogTests : IDisposable
     public void Writing_a_line_allocates_nothing_while_the_log_fills_and_once_it_is_full()
     {
         const string text = "Slice Boss";
-        // Three fresh logs: a line that allocates shows in every round, while the runtime's own work
-        // (compiling the loop anew part-way through it) was once seen as a stray 8 KB in one.
+        // Three fresh logs: a line that allocates shows in every round. A stray 8 KB in one run was
+        // seen once in CI, most likely the runtime's own work (compiling the loop anew part-way through it).
         var rounds = new long[3];
         for (int r = 0; r < rounds.Length; r++)
         {

@@ -108,9 +108,9 @@ public sealed class WindowedFrameTests
             rt.Profile.FrameEnded += p =>
             {
                 frame++;
-                // Counted from the third second on, as the stress scene's steady frames are: in the
-                // first second, while the runtime still compiles the frame's code anew, a stray frame
-                // of 7 KB was seen once on a loaded machine.
+                // Counted from the third second on, as the stress scene's steady frames are: a stray
+                // frame of 7 KB in the first second was seen once in CI, most likely the runtime's own
+                // work while it still compiles the frame's code anew.
                 if (frame == 120) uploadsBefore = session.Renderer.MeshUploads;
                 if (frame > 120 && p.RenderAllocatedBytes != 0)
                     perFrame.Add((frame, p.RenderAllocatedBytes, string.Join(", ", Enum.GetValues<FramePhase>().Where(f => p.BytesOf(f) != 0).Select(f => $"{f} {p.BytesOf(f)} B"))));
