@@ -48,12 +48,6 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>
-    /// (Re)loads the face with exactly <paramref name="codepoints"/> (needs the graphics context):
-    /// <see cref="Rasterise"/> and <see cref="Apply"/> in one go.
-    /// </summary>
-    public void Load(IEnumerable<int> codepoints, Log log) => Apply(Rasterise(codepoints), log);
-
-    /// <summary>
     /// The CPU half of a load, safe on any thread: raylib rasterises the glyphs (LoadFontData, what
     /// LoadFontEx uses inside; stb_truetype on its own memory, no GL and no state of raylib's) and we
     /// pack the atlas ourselves (<see cref="GlyphAtlas"/>), because raylib 5.5's packer can drop the
